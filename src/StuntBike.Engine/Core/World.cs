@@ -1,0 +1,671 @@
+using System.Numerics;
+using StuntBike.Engine.Input;
+
+namespace StuntBike.Engine.Core;
+
+/// <summary>
+/// One running game: its objects and components, game time, the scene registry, the log and the services
+/// that hosts and components share (input, physics, sound). Both hosts drive it with <see cref="Tick"/>,
+/// one frame at a time.
+/// <para>A frame runs: input; before-first-frame calls; 0..n physics steps (per-step calls, the world
+/// step, contacts); frame calls; timed routines; scheduled calls; after-frame calls; frame-end hooks
+/// (interpolation, the store's flush); destruction of what was destroyed; scene changes.</para>
+/// </summary>
+public sealed class World
+{
+    [ThreadStatic] private static World? _current;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<SceneObject> _templates = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<Behaviour> _startBatch = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<ScheduledCall> _scheduled = new();
+    private readonly List<(SceneObject Obj, double Due)> _delayedDestroy = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Behaviour> _componentDestroyQueue = new();
+    private readonly Dictionary<int, SceneDefinition> _scenesByIndex = new();
+    private readonly Dictionary<string, SceneDefinition> _scenesByName = new(StringComparer.Ordinal);
+    private readonly List<Action> _frameEndHooks = new();
+    private readonly List<Action> _lateHooks = new();
+    private SceneDefinition? _pendingScene;
+    private SceneLoadOperation? _asyncLoad;
+    private bool _objectsDirty;
+    private bool _behavioursDirty;
+
+    public World(int? randomSeed = null)
+    {
+        Random = new GameRandom(randomSeed);
+        Input = new InputState();
+        _current = this;
+    }
+
+    /// <summary>The world whose frame, scene build or copy is running on this thread (else the last created).</summary>
+    public static World? Current => _current;
+
+    public GameTime Time { get; } = new();
+
+    public Log Log { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public InputState Input { get; }
+
+    /// <summary>The physics simulation, once something physical exists.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>Free slots for services that hosts and layers attach to a world (UI, rendering settings...).</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Asked by the game to close (the host ends its loop).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public T GetService<T>() where T : class, new()
+    {
+        if (Services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        Services[typeof(T)] = created;
+        return created;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    // ---- scenes -----------------------------------------------------------------------------------
+
+    public void RegisterScene(int buildIndex, string name, Action<World> build)
+    {
+        var def = new SceneDefinition(buildIndex, name, build);
+        _scenesByIndex[buildIndex] = def;
+        _scenesByName[name] = def;
+    }
+
+    public int SceneCount => _scenesByIndex.Count;
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (_scenesByIndex.TryGetValue(buildIndex, out var def)) _pendingScene = def;
+        else Log.Error($"Scene with build index {buildIndex} does not exist.");
+    }
+
+    public void LoadScene(string name)
+    {
+        if (_scenesByName.TryGetValue(name, out var def)) _pendingScene = def;
+        else Log.Error($"Scene '{name}' does not exist.");
+    }
+
+    /// <summary>Loads a scene over the next frames; see <see cref="SceneLoadOperation"/>.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        if (!_scenesByName.TryGetValue(name, out var def))
+        {
+            Log.Error($"Scene '{name}' does not exist.");
+            return null;
+        }
+        _asyncLoad = new SceneLoadOperation(def);
+        return _asyncLoad;
+    }
+
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex) =>
+        _scenesByIndex.TryGetValue(buildIndex, out var def) ? LoadSceneAsync(def.Name) : null;
+
+    /// <summary>Builds a scene now, replacing the current one (hosts use it for the first scene).</summary>
+    public void StartScene(int buildIndex)
+    {
+        if (!_scenesByIndex.TryGetValue(buildIndex, out var def))
+        {
+            Log.Error($"Scene with build index {buildIndex} does not exist.");
+            return;
+        }
+        SwitchScene(def);
+    }
+
+    private void SwitchScene(SceneDefinition def)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            // Everything not kept goes: disabled, then destroyed, before the new scene is built.
+            for (var i = 0; i < _objects.Count; i++)
+            {
+                var o = _objects[i];
+                if (o.IsDestroyed || o.Transform.Root.Object.KeptAcrossScenes) continue;
+                if (o.Transform.Parent == null) MarkDestroyed(o);
+            }
+            foreach (var t in _templates) t.IsDestroyed = true;
+            _templates.Clear();
+            FinishDestruction();
+            _routines.RemoveAll(static r => r.IsDone || r.Owner.IsDestroyed);
+            _scheduled.RemoveAll(static s => s.Cancelled || s.Owner.IsDestroyed);
+            ActiveSceneIndex = def.BuildIndex;
+            ActiveSceneName = def.Name;
+            SceneChanging?.Invoke(def.Name);
+            try
+            {
+                def.Build(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, def.Name);
+            }
+            SceneLoaded?.Invoke(def.Name);
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+    }
+
+    /// <summary>Raised before a new scene is built (old objects are gone).</summary>
+    public event Action<string>? SceneChanging;
+
+    /// <summary>Raised after a new scene was built.</summary>
+    public event Action<string>? SceneLoaded;
+
+    // ---- objects ------------------------------------------------------------------------------------
+
+    /// <summary>Creates a template: an object that is never ticked and only serves to be copied.</summary>
+    public SceneObject CreateTemplate(string name)
+    {
+        var t = new SceneObject(this, name, template: true);
+        _templates.Add(t);
+        return t;
+    }
+
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            return ObjectCopier.Copy(this, original, parent);
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+    }
+
+    public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation)
+    {
+        // The pose is set before the copy is switched on, so created and enabled see it.
+        var copy = InstantiateAt(original, position, rotation);
+        return copy;
+    }
+
+    private SceneObject InstantiateAt(SceneObject original, Vector3 position, Quaternion rotation)
+    {
+        var wasActive = original.ActiveSelf;
+        if (!original.IsTemplate) return PlaceAfter(Instantiate(original), position, rotation);
+        original.SetActiveSelfRaw(false);
+        SceneObject copy;
+        try
+        {
+            copy = Instantiate(original);
+        }
+        finally
+        {
+            original.SetActiveSelfRaw(wasActive);
+        }
+        copy.Transform.SetPose(position, rotation);
+        if (wasActive) copy.SetActive(true);
+        return copy;
+    }
+
+    private static SceneObject PlaceAfter(SceneObject copy, Vector3 position, Quaternion rotation)
+    {
+        copy.Transform.SetPose(position, rotation);
+        return copy;
+    }
+
+    /// <summary>Destroys an object (and its children) at the end of this frame, or after a delay in game seconds.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delay > 0f) _delayedDestroy.Add((obj, Time.Time + delay));
+        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public void Destroy(Behaviour? component)
+    {
+        if (component == null || component.IsDestroyed) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Finds an object by name whether active or not.</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return list;
+    }
+
+    /// <summary>The first component of a type on an active object.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var b in _behaviours)
+            if (b is T t && !b.IsDestroyed && b.Object.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    /// <summary>All components of a type, on active objects only unless asked otherwise.</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var b in _behaviours)
+            if (b is T t && !b.IsDestroyed && (includeInactive || b.Object.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Runs after every frame's after-frame calls; for engine layers (interpolation, flushing).</summary>
+    public void AddFrameEndHook(Action hook) => _frameEndHooks.Add(hook);
+
+    /// <summary>Runs after the frame calls and before routines (engine layers: UI animation, events).</summary>
+    public void AddLateHook(Action hook) => _lateHooks.Add(hook);
+
+    // ---- the frame ----------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
+    public void Tick(float realDeltaTime)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            TickInner(realDeltaTime);
+        }
+        finally
+        {
+            _current = previous ?? this;
+        }
+    }
+
+    private void TickInner(float realDeltaTime)
+    {
+        var t = Time;
+        if (!float.IsFinite(realDeltaTime) || realDeltaTime < 0) realDeltaTime = 0;
+        var unscaled = Math.Min(realDeltaTime, t.MaxFrameTime);
+        var scaled = unscaled * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaled;
+        t.FrameDeltaTime = scaled;
+        t.DeltaTime = scaled;
+        t.UnscaledTime += unscaled;
+
+        Input.BeginFrame(unscaled);
+
+        RunStarts();
+
+        // Physics steps from scaled time.
+        t.Accumulator += scaled;
+        var steps = 0;
+        while (t.Accumulator >= GameTime.FixedStep - 1e-7 && steps < t.MaxStepsPerFrame)
+        {
+            t.Accumulator -= GameTime.FixedStep;
+            if (t.Accumulator < 0) t.Accumulator = 0;
+            steps++;
+            t.InPhysicsStep = true;
+            t.DeltaTime = GameTime.FixedStep;
+            t.FixedTime += GameTime.FixedStep;
+            t.FixedStepCount++;
+            var n = _behaviours.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = _behaviours[i];
+                if (!b.Live || !b.Started) continue;
+                try { b.OnPhysicsStep(); }
+                catch (Exception e) { Log.Exception(e, b); }
+            }
+            if (Physics != null)
+            {
+                try { Physics.Step(GameTime.FixedStep); }
+                catch (Exception e) { Log.Exception(e, "physics"); }
+            }
+            t.InPhysicsStep = false;
+        }
+        if (steps == t.MaxStepsPerFrame && t.Accumulator > GameTime.FixedStep) t.Accumulator = GameTime.FixedStep * 0.5;
+        t.StepFraction = (float)Math.Clamp(t.Accumulator / GameTime.FixedStep, 0, 1);
+        t.DeltaTime = scaled;
+        t.Time += scaled;
+
+        // Frame calls.
+        {
+            var n = _behaviours.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = _behaviours[i];
+                if (!b.Live || !b.Started) continue;
+                try { b.OnFrame(); }
+                catch (Exception e) { Log.Exception(e, b); }
+            }
+        }
+
+        for (var i = 0; i < _lateHooks.Count; i++)
+        {
+            try { _lateHooks[i](); }
+            catch (Exception e) { Log.Exception(e, "engine"); }
+        }
+
+        RunRoutines();
+        RunScheduled();
+
+        {
+            var n = _behaviours.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = _behaviours[i];
+                if (!b.Live || !b.Started) continue;
+                try { b.OnLateFrame(); }
+                catch (Exception e) { Log.Exception(e, b); }
+            }
+        }
+
+        for (var i = 0; i < _frameEndHooks.Count; i++)
+        {
+            try { _frameEndHooks[i](); }
+            catch (Exception e) { Log.Exception(e, "engine"); }
+        }
+
+        // Delayed destruction, in game time.
+        for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = _delayedDestroy[i];
+            if (obj.IsDestroyed) _delayedDestroy.RemoveAt(i);
+            else if (t.Time >= due)
+            {
+                _delayedDestroy.RemoveAt(i);
+                if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+            }
+        }
+        if (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            for (var i = 0; i < _destroyQueue.Count; i++) MarkDestroyed(_destroyQueue[i]);
+            _destroyQueue.Clear();
+            for (var i = 0; i < _componentDestroyQueue.Count; i++) MarkComponentDestroyed(_componentDestroyQueue[i]);
+            _componentDestroyQueue.Clear();
+            FinishDestruction();
+        }
+
+        // Scene changes.
+        if (_asyncLoad != null)
+        {
+            var op = _asyncLoad;
+            if (op.Progress < 0.9f) op.Progress = Math.Min(0.9f, op.Progress + op.ProgressPerFrame);
+            else if (op.AllowActivation && _pendingScene == null)
+            {
+                _asyncLoad = null;
+                op.Progress = 1f;
+                SwitchScene(op.Scene);
+                op.IsDone = true;
+            }
+        }
+        if (_pendingScene != null)
+        {
+            var def = _pendingScene;
+            _pendingScene = null;
+            _asyncLoad = null;
+            SwitchScene(def);
+        }
+
+        if (_objectsDirty)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _objectsDirty = false;
+        }
+        if (_behavioursDirty)
+        {
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _behavioursDirty = false;
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var b in _startBatch)
+        {
+            b.QueuedForStart = false;
+            if (b.Started || !b.Live || b.IsDestroyed) continue;
+            b.Started = true;
+            try { b.OnFirstFrame(); }
+            catch (Exception e) { Log.Exception(e, b); }
+        }
+        _startBatch.Clear();
+    }
+
+    private void RunRoutines()
+    {
+        var n = _routines.Count;
+        var anyDone = false;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone)
+            {
+                anyDone = true;
+                continue;
+            }
+            try { r.Tick(this); }
+            catch (Exception e)
+            {
+                Log.Exception(e, r.Owner);
+                r.Stop();
+            }
+            if (r.IsDone) anyDone = true;
+        }
+        if (anyDone)
+        {
+            _routines.RemoveAll(static r => r.IsDone);
+            foreach (var b in _behaviours) b.RoutineList?.RemoveAll(static r => r.IsDone);
+        }
+    }
+
+    private void RunScheduled()
+    {
+        var n = _scheduled.Count;
+        var anyDone = false;
+        var now = Time.Time;
+        var frame = Time.FrameCount;
+        for (var i = 0; i < n; i++)
+        {
+            var s = _scheduled[i];
+            if (s.Cancelled || s.Owner.IsDestroyed)
+            {
+                anyDone = true;
+                continue;
+            }
+            if (now < s.Due - 1e-9 || s.LastFrame == frame) continue;
+            s.LastFrame = frame;
+            if (s.Period > 0f)
+            {
+                s.Due += s.Period;
+                // A period shorter than the frame runs once per frame: the next call is due no earlier
+                // than one period after now, so a frozen clock never fires it again.
+                if (s.Due <= now) s.Due = now + s.Period;
+            }
+            else
+            {
+                s.Cancelled = true;
+                anyDone = true;
+            }
+            try { s.Action(); }
+            catch (Exception e) { Log.Exception(e, s.Owner); }
+        }
+        if (anyDone) _scheduled.RemoveAll(static s => s.Cancelled || s.Owner.IsDestroyed);
+    }
+
+    // ---- bookkeeping used by objects and components ----------------------------------------------
+
+    internal void RegisterObject(SceneObject o) => _objects.Add(o);
+
+    internal void RegisterBehaviour(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if (b.Object.ActiveInHierarchy) ActivateBehaviour(b);
+    }
+
+    internal void RegisterBehaviourSilently(Behaviour b) => _behaviours.Add(b);
+
+    internal void OnObjectActivated(SceneObject o)
+    {
+    }
+
+    internal void ActivateBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
+        if (!b.Created)
+        {
+            b.Created = true;
+            try { b.OnCreated(); }
+            catch (Exception e) { Log.Exception(e, b); }
+            if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
+        }
+        if (!b.Enabled || b.Live) return;
+        b.Live = true;
+        try { b.OnEnabled(); }
+        catch (Exception e) { Log.Exception(e, b); }
+        if (!b.Started && !b.QueuedForStart)
+        {
+            b.QueuedForStart = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    /// <summary>The object went inactive: disabled is called and the component's timed routines stop.</summary>
+    internal void DeactivateBehaviour(Behaviour b)
+    {
+        b.StopAllRoutines();
+        if (!b.Live) return;
+        b.Live = false;
+        try { b.OnDisabled(); }
+        catch (Exception e) { Log.Exception(e, b); }
+    }
+
+    /// <summary>The component was switched off (its object may stay active): disabled is called.</summary>
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (!b.Live) return;
+        b.Live = false;
+        try { b.OnDisabled(); }
+        catch (Exception e) { Log.Exception(e, b); }
+    }
+
+    internal void AddRoutine(Routine r) => _routines.Add(r);
+
+    internal void AddScheduled(ScheduledCall s) => _scheduled.Add(s);
+
+    internal void CancelScheduled(Behaviour owner, string? name)
+    {
+        foreach (var s in _scheduled)
+            if (s.Owner == owner && (name == null || s.Name == name)) s.Cancelled = true;
+    }
+
+    internal bool IsScheduled(Behaviour owner, string name)
+    {
+        foreach (var s in _scheduled)
+            if (s.Owner == owner && !s.Cancelled && s.Name == name) return true;
+        return false;
+    }
+
+    private readonly List<Behaviour> _dying = new();
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        // Children first are disabled with their parent: walk the tree.
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].Object);
+        foreach (var c in o.Components) MarkComponentDestroyed(c);
+        o.IsDestroyed = true;
+        _objectsDirty = true;
+    }
+
+    private void MarkComponentDestroyed(Behaviour c)
+    {
+        if (c.IsDestroyed || _dying.Contains(c)) return;
+        c.StopAllRoutines();
+        if (c.Live)
+        {
+            c.Live = false;
+            try { c.OnDisabled(); }
+            catch (Exception e) { Log.Exception(e, c); }
+        }
+        _dying.Add(c);
+    }
+
+    private void FinishDestruction()
+    {
+        foreach (var c in _dying)
+        {
+            if (c.Created)
+            {
+                try { c.OnDestroyed(); }
+                catch (Exception e) { Log.Exception(e, c); }
+            }
+            c.IsDestroyed = true;
+            foreach (var s in _scheduled)
+                if (s.Owner == c) s.Cancelled = true;
+            if (!c.Object.IsDestroyed) c.Object.DetachComponent(c);
+        }
+        if (_dying.Count > 0) _behavioursDirty = true;
+        _dying.Clear();
+        // Destroyed roots leave their parent's child list.
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed) continue;
+            var p = o.Transform.Parent;
+            if (p != null && !p.Object.IsDestroyed) p.RemoveChild(o.Transform);
+        }
+        if (_objectsDirty)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _objectsDirty = false;
+        }
+        if (_behavioursDirty)
+        {
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _behavioursDirty = false;
+        }
+    }
+}
+
+/// <summary>The rigid-body simulation the world steps inside its fixed step.</summary>
+public interface IPhysicsSimulation
+{
+    /// <summary>Advances the simulation by one step and raises the contacts it found.</summary>
+    void Step(float dt);
+}
