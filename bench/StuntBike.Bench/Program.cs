@@ -5,7 +5,12 @@ public static class Program
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "engine";
-        Console.WriteLine($"unknown benchmark '{which}'");
-        return 1;
+        switch (which)
+        {
+            case "engine": EngineBench.Run(); return 0;
+            default:
+                Console.WriteLine($"unknown benchmark '{which}'");
+                return 1;
+        }
     }
 }
