@@ -16,7 +16,7 @@ public static class EngineBench
 
         public int Ticks => _ticks;
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             StartRoutine(Loop());
             ScheduleRepeating(Tick, 0.001f, 0.001f, "tick");
@@ -33,13 +33,13 @@ public static class EngineBench
             }
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             _angle += Time.DeltaTime * 30f;
             Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(_angle * 0.01f, 0, 0);
         }
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             var p = Transform.LocalPosition;
             p.Y = MathF.Sin(_angle * 0.02f) * 0.1f;
