@@ -52,6 +52,9 @@ public sealed class World
 
     public InputState Input { get; }
 
+    /// <summary>The software sound mixer every audio source plays through; the host pulls the mix from it.</summary>
+    public StuntBike.Engine.Audio.AudioMixer Audio { get; } = new();
+
     /// <summary>The physics simulation, once something physical exists.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
