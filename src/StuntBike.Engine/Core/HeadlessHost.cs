@@ -25,6 +25,8 @@ public sealed class HeadlessHost
     {
         BeforeFrame?.Invoke(World);
         World.Tick(dt);
+        // No sound device here: the mixer's voices still move on in real time, so one-shots end.
+        World.Audio.Advance(dt);
     }
 
     public void RunFrames(int count)
