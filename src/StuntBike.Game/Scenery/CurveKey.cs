@@ -1,0 +1,4 @@
+namespace StuntBike.Game.Scenery;
+
+/// <summary>One key of a <see cref="ValueCurve"/>: a value at a time in seconds.</summary>
+public readonly record struct CurveKey(float Time, float Value);
