@@ -35,6 +35,11 @@ public abstract class Behaviour
 
     internal bool QueuedForStart;
 
+    /// <summary>Which per-frame hooks this component's class overrides (the frame loop skips the rest).</summary>
+    internal readonly HookMask Hooks;
+
+    protected Behaviour() => Hooks = HookMask.Of(GetType());
+
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public Transform Transform => Object.Transform;

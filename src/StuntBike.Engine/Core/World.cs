@@ -346,7 +346,7 @@ public sealed class World
             for (var i = 0; i < n; i++)
             {
                 var b = _behaviours[i];
-                if (!b.Live || !b.Started) continue;
+                if (!b.Live || !b.Started || (b.Hooks & HookMask.Step) == 0) continue;
                 try { b.OnPhysicsStep(); }
                 catch (Exception e) { Log.Exception(e, b); }
             }
@@ -368,7 +368,7 @@ public sealed class World
             for (var i = 0; i < n; i++)
             {
                 var b = _behaviours[i];
-                if (!b.Live || !b.Started) continue;
+                if (!b.Live || !b.Started || (b.Hooks & HookMask.Frame) == 0) continue;
                 try { b.OnFrame(); }
                 catch (Exception e) { Log.Exception(e, b); }
             }
@@ -388,7 +388,7 @@ public sealed class World
             for (var i = 0; i < n; i++)
             {
                 var b = _behaviours[i];
-                if (!b.Live || !b.Started) continue;
+                if (!b.Live || !b.Started || (b.Hooks & HookMask.Late) == 0) continue;
                 try { b.OnLateFrame(); }
                 catch (Exception e) { Log.Exception(e, b); }
             }
