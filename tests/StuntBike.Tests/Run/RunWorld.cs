@@ -1,0 +1,44 @@
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Storage;
+using StuntBike.Game.State;
+
+namespace StuntBike.Tests.Run;
+
+/// <summary>A headless world with a saved state of its own in a temporary folder, removed on dispose.</summary>
+internal sealed class RunWorld : IDisposable
+{
+    private readonly string _folder;
+
+    public RunWorld(float frameTime = 1f / 60f)
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "stuntbike-run-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new World(randomSeed: 7), frameTime);
+        Prefs = new SavedState(new PrefsStore(Path.Combine(_folder, "prefs.dat")));
+        World.Services[typeof(SavedState)] = Prefs;
+        World.Services[typeof(PrefsStore)] = Prefs.Store;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public SavedState Prefs { get; }
+
+    public SceneObject Make(string name, string tag = SceneObject.Untagged, SceneObject? parent = null)
+    {
+        var o = parent == null ? new SceneObject(World, name) : parent.CreateChild(name);
+        o.Tag = tag;
+        return o;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
