@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace StuntBike.Engine.Rendering;
+
+/// <summary>
+/// The scene's sky: a colour gradient from the zenith through the horizon to the ground below, with a
+/// sun disc and its glow. An asset: several scenes and <see cref="RenderSettings"/> may share one; assign a
+/// different one to <see cref="RenderSettings.Sky"/> to change the sky at run time.
+/// </summary>
+public sealed class SkyMaterial
+{
+    public string Name { get; set; } = "Sky";
+
+    public Rgba ZenithColor { get; set; } = new(0.18f, 0.42f, 0.85f);
+
+    public Rgba HorizonColor { get; set; } = new(0.72f, 0.84f, 0.95f);
+
+    /// <summary>Colour below the horizon.</summary>
+    public Rgba GroundColor { get; set; } = new(0.42f, 0.45f, 0.48f);
+
+    public Rgba SunColor { get; set; } = new(1f, 0.97f, 0.88f);
+
+    /// <summary>Direction towards the sun (need not be normalised).</summary>
+    public Vector3 SunDirection { get; set; } = new(-0.4f, 0.6f, 0.5f);
+
+    /// <summary>Angular radius of the sun disc, degrees.</summary>
+    public float SunSize { get; set; } = 2.2f;
+
+    /// <summary>How far the sun's glow spreads (0 none .. 1 wide).</summary>
+    public float SunGlow { get; set; } = 0.35f;
+
+    /// <summary>Sharpness of the zenith-horizon blend (1 linear; higher keeps the horizon colour in a thinner band).</summary>
+    public float HorizonSharpness { get; set; } = 2.5f;
+
+    /// <summary>A clear midday sky.</summary>
+    public static SkyMaterial CreateDay() => new() { Name = "Day" };
+
+    /// <summary>A low orange sun under a violet sky.</summary>
+    public static SkyMaterial CreateEvening() => new()
+    {
+        Name = "Evening",
+        ZenithColor = new(0.16f, 0.16f, 0.38f),
+        HorizonColor = new(0.98f, 0.55f, 0.28f),
+        GroundColor = new(0.22f, 0.16f, 0.18f),
+        SunColor = new(1f, 0.62f, 0.3f),
+        SunDirection = new(0.7f, 0.12f, 0.7f),
+        SunSize = 3.2f,
+        SunGlow = 0.7f,
+        HorizonSharpness = 1.6f,
+    };
+
+    /// <summary>A dark blue night with a pale moon.</summary>
+    public static SkyMaterial CreateNight() => new()
+    {
+        Name = "Night",
+        ZenithColor = new(0.01f, 0.02f, 0.06f),
+        HorizonColor = new(0.08f, 0.12f, 0.22f),
+        GroundColor = new(0.03f, 0.03f, 0.04f),
+        SunColor = new(0.8f, 0.85f, 1f),
+        SunDirection = new(0.3f, 0.5f, -0.6f),
+        SunSize = 1.6f,
+        SunGlow = 0.15f,
+        HorizonSharpness = 2f,
+    };
+
+    /// <summary>The sky colour seen along a direction (what the window's sky shader draws), for ambient light and tests.</summary>
+    public Rgba Sample(Vector3 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f) return HorizonColor;
+        var d = Vector3.Normalize(direction);
+        Rgba c;
+        if (d.Y >= 0f)
+        {
+            var t = MathF.Pow(d.Y, 1f / MathF.Max(0.1f, HorizonSharpness));
+            c = Rgba.Lerp(HorizonColor, ZenithColor, t);
+        }
+        else
+        {
+            c = Rgba.Lerp(HorizonColor, GroundColor, MathF.Min(1f, -d.Y * 6f));
+        }
+        return c;
+    }
+}
