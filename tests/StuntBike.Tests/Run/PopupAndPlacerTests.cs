@@ -125,4 +125,20 @@ public class PopupAndPlacerTests
         Assert.True(run.World.Log.Contains(LogLevel.Warning, "levels_positions"));
         Assert.Equal(Vector3.Zero, car.Transform.Position);
     }
+
+    [Fact]
+    public void Waypoints_hide_their_mesh_and_the_manager_collects_every_one_present_at_the_start()
+    {
+        using var run = new RunWorld();
+        var shown = run.Make("wp shown");
+        var mesh = shown.AddComponent<StuntBike.Engine.Rendering.MeshRenderer>();
+        var a = shown.AddComponent<Waypoint>();
+        var bare = run.Make("wp bare");
+        var b = bare.AddComponent<Waypoint>();
+        var manager = run.Make("route").AddComponent<WaypointManager>();
+        run.Host.Frame();
+        Assert.False(mesh.Enabled);
+        Assert.Single(bare.Components);
+        Assert.Equal(new[] { a, b }, manager.Waypoints);
+    }
 }
