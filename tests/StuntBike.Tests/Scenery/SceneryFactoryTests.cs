@@ -142,6 +142,18 @@ public sealed class SceneryFactoryTests
         Assert.Null(world.Find("Cam Target"));
     }
 
+    [Fact]
+    public void The_preview_scene_runs_with_its_orbit_view_and_no_warnings()
+    {
+        var world = new World(1);
+        world.RegisterScene(0, SceneryPreviewScene.SceneName, SceneryPreviewScene.Build);
+        world.StartScene(0);
+        new HeadlessHost(world).RunFrames(200);
+        Assert.Equal(0, world.Log.Count(LogLevel.Warning) + world.Log.Count(LogLevel.Error) + world.Log.Count(LogLevel.Exception));
+        Assert.Single(world.FindAll<CameraRotate>());
+        Assert.Equal(9, world.Find("Scenery")!.Transform.ChildCount);
+    }
+
     private static List<Quaternion> Snapshot(SceneObject root)
     {
         var list = new List<Quaternion>();
