@@ -147,4 +147,28 @@ public class WeaponTests
         run.Host.RunSeconds(0.2f);
         Assert.True(shot.IsDestroyed);
     }
+
+    [Fact]
+    public void Built_gun_starts_hidden_and_once_shown_fires_rounds_from_its_muzzle_with_a_flash()
+    {
+        using var run = new RunWorld();
+        var bike = run.Make("bike", "Player");
+        var gun = GunFactory.AddGun(bike, new Vector3(0, 1, 0.5f));
+        Assert.Same(gun, GunFactory.AddGun(bike, Vector3.Zero)); // one gun per bike
+        var shooting = bike.AddComponent<CarShooting>();
+        run.Host.Frame();
+        Assert.False(gun.ActiveSelf);
+        Assert.NotNull(shooting.weapon);
+
+        shooting.OnTriggerDwon();
+        run.Host.Frame();
+        Assert.Empty(run.World.FindAll<Projectile>());
+        gun.SetActive(true);
+        run.Host.Frame();
+        var round = Assert.Single(run.World.FindAll<Projectile>());
+        Assert.Equal(bike.Transform, round.Owner);
+        Assert.InRange(round.Transform.Position.Z, 1.0f, 2.5f);
+        Assert.True(gun.Transform.Find("muzzle/flash")!.Object.ActiveSelf);
+        Assert.NotNull(round.ImpactEffect);
+    }
 }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using StuntBike.Engine.Audio;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Rendering;
+
+namespace StuntBike.Game.Weapons;
+
+/// <summary>
+/// Builds the bike's gun: a hidden "gun" object on the bike (a barrel under the handlebar) with a weapon
+/// controller holding one launcher, its muzzle flash and glowing tracer rounds that leave a spark burst where
+/// they hit. The gun pickup shows it; the removal volume hides it again.
+/// </summary>
+public static class GunFactory
+{
+    public const string GunName = "gun";
+
+    /// <summary>Adds the gun to <paramref name="bike"/> (a template or a bike in play), hidden; returns the gun object.</summary>
+    public static SceneObject AddGun(SceneObject bike, Vector3 mount, float fireRate = 8f)
+    {
+        var existing = bike.Transform.Find(GunName);
+        if (existing != null) return existing.Object;
+
+        var gun = bike.CreateChild(GunName, mount);
+        var body = gun.AddComponent<MeshRenderer>();
+        body.SetShape(MeshShape.Box, new Vector3(0.12f, 0.12f, 0.5f));
+        body.Color = new Rgba(0.15f, 0.15f, 0.17f);
+
+        var barrel = gun.CreateChild("barrel", new Vector3(0f, 0f, 0.35f));
+        var tube = barrel.AddComponent<MeshRenderer>();
+        tube.SetShape(MeshShape.Cylinder, new Vector3(0.05f, 0.3f, 0.05f));
+        tube.Color = new Rgba(0.3f, 0.3f, 0.32f);
+
+        var muzzle = gun.CreateChild("muzzle", new Vector3(0f, 0f, 0.55f));
+        var flash = muzzle.CreateChild("flash");
+        var flashMesh = flash.AddComponent<MeshRenderer>();
+        flashMesh.SetShape(MeshShape.Sphere, new Vector3(0.22f, 0.22f, 0.3f));
+        flashMesh.Color = new Rgba(1f, 0.85f, 0.3f);
+        flashMesh.Unlit = true;
+        flashMesh.CastShadows = false;
+        flash.SetActive(false);
+
+        var launcher = gun.AddComponent<Launcher>();
+        launcher.FireRate = fireRate;
+        launcher.Muzzle = muzzle.Transform;
+        launcher.MuzzleEffect = flash;
+        launcher.ProjectileTemplate = MakeRound(bike.World);
+        var controller = gun.AddComponent<WeaponController>();
+        controller.Launchers.Add(launcher);
+
+        gun.SetActive(false);
+        return gun;
+    }
+
+    private static SceneObject MakeRound(World world)
+    {
+        var round = world.CreateTemplate("round");
+        var mesh = round.AddComponent<MeshRenderer>();
+        mesh.SetShape(MeshShape.Capsule, new Vector3(0.08f, 0.08f, 0.6f));
+        mesh.Color = new Rgba(1f, 0.9f, 0.4f);
+        mesh.Unlit = true;
+        mesh.CastShadows = false;
+        var projectile = round.AddComponent<Projectile>();
+        projectile.ImpactEffect = MakeSparks(world);
+        return round;
+    }
+
+    private static SceneObject MakeSparks(World world)
+    {
+        var sparks = world.CreateTemplate("sparks");
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.2f;
+        ps.StartLifetime = 0.35f;
+        ps.StartSpeed = 6f;
+        ps.StartSize = 0.12f;
+        ps.StartColor = new Rgba(1f, 0.75f, 0.2f);
+        ps.SpreadAngle = 80f;
+        ps.GravityScale = 1f;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 14)];
+        ps.Additive = true;
+        return sparks;
+    }
+}
