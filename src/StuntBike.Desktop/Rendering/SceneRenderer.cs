@@ -1,0 +1,920 @@
+using System.Numerics;
+using Raylib_cs;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Rendering;
+using Mesh = StuntBike.Engine.Rendering.Mesh;
+
+namespace StuntBike.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's 3D scene into the window: every enabled camera in depth order, each with its sky, the
+/// renderers (instanced: one draw per mesh whatever the number of objects), water, particles and motion
+/// blur. The game's frame is left-handed (x right, y up, z forward); view space keeps that frame and the
+/// projection looks along +z, so nothing is mirrored. Seen through that projection, the triangles that face
+/// the viewer wind clockwise on screen, so the culled side is the one the GL calls front.
+/// Call <see cref="Render"/> between BeginDrawing and the 2D overlay; it leaves raylib's 2D state as it found it.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int InstanceVec4 = 5;
+    private const int InstanceBytes = InstanceVec4 * 16;
+    private const int ParticleVec4 = 2;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int MaxPointLights = 4;
+
+    private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _sky;
+    private readonly ShaderProgram _water;
+    private readonly ShaderProgram _particle;
+    private readonly ShaderProgram _blit;
+
+    private readonly List<GpuMesh> _slots = new();
+    private readonly Dictionary<int, int> _capsuleSlots = new();
+    private readonly Dictionary<Mesh, int> _customSlots = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuMesh _quad;
+    private readonly GpuMesh _fullScreen;
+    private readonly int _planeSlot;
+
+    // Renderers prepared once per frame.
+    private int _count;
+    private Vector4[] _row0 = new Vector4[256];
+    private Vector4[] _row1 = new Vector4[256];
+    private Vector4[] _row2 = new Vector4[256];
+    private Vector4[] _color = new Vector4[256];
+    private Vector4[] _params = new Vector4[256];
+    private Vector4[] _sphere = new Vector4[256];
+    private int[] _slotOf = new int[256];
+    private int[] _layerBit = new int[256];
+
+    // One pass's buckets: key = slot * 2 + (transparent ? 1 : 0).
+    private int[] _keyCount = new int[64];
+    private int[] _keyStart = new int[64];
+    private int[] _keyFill = new int[64];
+    private int[] _visible = new int[256];
+    private int[] _visibleKey = new int[256];
+    private Vector4[] _staging = new Vector4[256 * InstanceVec4];
+    private int _passBaseBytes;
+
+    private uint _instanceVbo;
+    private int _instanceCapacity;
+    private int _instanceCursor;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
+    private readonly float[] _pointDist = new float[MaxPointLights];
+    private int _pointCount;
+
+    private readonly Dictionary<int, RenderTarget> _reflectionTargets = new();
+    private readonly Dictionary<Camera, BlurState> _blur = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _blurGone = new();
+
+    // Per-frame lighting.
+    private Vector3 _sunDir;
+    private Vector3 _sunColor;
+    private Vector3 _ambient;
+    private Vector3 _fogColor;
+    private Vector3 _fog;
+    private SkyMaterial _skyMaterial = SkyMaterial.CreateDay();
+    private float _time;
+    private Log? _log;
+    private bool _warnedTarget;
+
+    public SceneRenderer()
+    {
+        _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _sky = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.SkyFragment);
+        _water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        _particle = new ShaderProgram(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
+        _blit = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.BlitFragment);
+
+        for (var s = MeshShape.Box; s <= MeshShape.Wedge; s++)
+            _slots.Add(s == MeshShape.Capsule ? GpuMesh.Upload(PrimitiveMesh.Create(MeshShape.Sphere)) : GpuMesh.Upload(PrimitiveMesh.Create(s)));
+        _planeSlot = (int)MeshShape.Plane;
+
+        _quad = GpuMesh.Upload(new Mesh(
+            [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
+            null, [0, 1, 2, 0, 2, 3], "particle quad"));
+        _fullScreen = GpuMesh.Upload(new Mesh([new(-1, -1, 0), new(3, -1, 0), new(-1, 3, 0)], null, [0, 1, 2], "full screen"));
+        EnsureInstanceCapacity(64 * 1024);
+    }
+
+    /// <summary>Renderers drawn in the last frame's passes, summed (for the bench and the overlay).</summary>
+    public int LastDrawnInstances { get; private set; }
+
+    /// <summary>Draw calls in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Draws all enabled cameras of <paramref name="world"/> into the current framebuffer of this size in pixels.</summary>
+    public void Render(World world, int width, int height)
+    {
+        LastDrawnInstances = 0;
+        LastDrawCalls = 0;
+        if (width < 1 || height < 1) return;
+        _log = world.Log;
+        var registry = world.GetService<RenderRegistry>();
+        var settings = world.GetService<RenderSettings>();
+        _time = (float)(world.Time.UnscaledTime % 3600.0);
+
+        _cameras.Clear();
+        var cams = registry.Cameras;
+        for (var i = 0; i < cams.Count; i++)
+            if (cams[i].IsActiveAndEnabled) _cameras.Add(cams[i]);
+        SortByDepth(_cameras);
+        DropUnusedBlur();
+        if (_cameras.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        PrepareLighting(registry, settings);
+        PrepareRenderers(registry);
+        _instanceCursor = 0;
+
+        // The camera with the largest view gets the planar reflection; others see simple water.
+        Camera? reflectionCamera = null;
+        var bestArea = 0f;
+        foreach (var c in _cameras)
+        {
+            var r = c.Viewport.Clamped();
+            if (r.Width * r.Height > bestArea)
+            {
+                bestArea = r.Width * r.Height;
+                reflectionCamera = c;
+            }
+        }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        try
+        {
+            foreach (var cam in _cameras)
+            {
+                try
+                {
+                    RenderCamera(world, registry, cam, width, height, cam == reflectionCamera);
+                }
+                catch (Exception e)
+                {
+                    world.Log.Exception(e, cam);
+                }
+            }
+        }
+        finally
+        {
+            RestoreState(width, height);
+        }
+    }
+
+    private void RenderCamera(World world, RenderRegistry registry, Camera cam, int screenW, int screenH, bool mayReflect)
+    {
+        var vp = cam.Viewport.Clamped();
+        var x = (int)MathF.Round(vp.X * screenW);
+        var y = (int)MathF.Round(vp.Y * screenH);
+        var w = (int)MathF.Round(vp.Width * screenW);
+        var h = (int)MathF.Round(vp.Height * screenH);
+        if (w < 1 || h < 1) return;
+        var aspect = w / (float)h;
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(aspect);
+        var viewProj = view * proj;
+        var camPos = cam.Transform.Position;
+        var mask = cam.CullingMask;
+        PickPointLights(registry, camPos);
+
+        // Motion blur draws the camera off screen, blends the last picture over it and then shows it.
+        BlurState? blur = null;
+        if (cam.MotionBlur)
+        {
+            if (!_blur.TryGetValue(cam, out blur))
+            {
+                blur = new BlurState();
+                _blur[cam] = blur;
+            }
+            if (!blur.Ensure(w, h))
+            {
+                WarnTarget("motion blur");
+                blur = null;
+            }
+        }
+        else if (_blur.TryGetValue(cam, out var old))
+        {
+            old.Unload();
+            _blur.Remove(cam);
+        }
+
+        var targetFbo = blur?.Current.FramebufferId ?? 0u;
+        int tx = blur == null ? x : 0, ty = blur == null ? y : 0;
+
+        // The reflection of the nearest reflective water above which the camera is.
+        WaterSurface? reflected = null;
+        RenderTarget? reflection = null;
+        if (mayReflect)
+        {
+            reflected = PickReflectiveWater(registry, camPos, mask);
+            if (reflected != null)
+            {
+                var size = reflected.ReflectionTextureSize;
+                if (!_reflectionTargets.TryGetValue(size, out reflection))
+                {
+                    reflection = new RenderTarget();
+                    _reflectionTargets[size] = reflection;
+                }
+                if (reflection.Ensure(size, size))
+                {
+                    var waterY = reflected.Transform.Position.Y;
+                    RenderReflection(cam, reflection, view, proj, camPos, waterY, mask);
+                }
+                else
+                {
+                    WarnTarget("water reflection");
+                    reflected = null;
+                }
+            }
+        }
+
+        BindTarget(targetFbo, tx, ty, w, h);
+        Clear(cam, viewProj, camPos);
+        DrawRenderers(viewProj, camPos, mask, clipY: null);
+        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h);
+        DrawTransparent();
+        DrawParticles(registry, cam, viewProj, camPos, mask);
+        Rlgl.DisableScissorTest();
+
+        if (blur != null) FinishBlur(blur, cam.MotionBlurAmount, x, y, w, h);
+    }
+
+    // ---- preparing the frame ------------------------------------------------------------------------
+
+    private void PrepareLighting(RenderRegistry registry, RenderSettings settings)
+    {
+        _skyMaterial = settings.Sky;
+        var sun = settings.ResolveSun(registry);
+        if (sun != null)
+        {
+            _sunDir = SafeNormalize(-sun.Direction, Vector3.UnitY);
+            _sunColor = ToVec3(sun.Color) * sun.Intensity;
+        }
+        else if (settings.Sun == null && registry.Lights.Count == 0)
+        {
+            // A scene without lights still shows its shapes: a soft light from the sky's sun.
+            _sunDir = SafeNormalize(_skyMaterial.SunDirection, Vector3.UnitY);
+            _sunColor = ToVec3(_skyMaterial.SunColor) * 0.8f;
+        }
+        else
+        {
+            _sunDir = Vector3.UnitY;
+            _sunColor = Vector3.Zero;
+        }
+        _ambient = ToVec3(settings.AmbientColor);
+        _fogColor = ToVec3(settings.FogColor);
+        var span = MathF.Max(0.01f, settings.FogEnd - settings.FogStart);
+        _fog = new Vector3(settings.FogStart, 1f / span, settings.FogEnabled ? 1f : 0f);
+    }
+
+    private void PickPointLights(RenderRegistry registry, Vector3 camPos)
+    {
+        _pointCount = 0;
+        var lights = registry.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            var d = Vector3.DistanceSquared(p, camPos);
+            // Keep the nearest few: replace the farthest kept one when this is nearer.
+            var slot = _pointCount;
+            if (_pointCount == MaxPointLights)
+            {
+                slot = 0;
+                for (var k = 1; k < MaxPointLights; k++)
+                    if (_pointDist[k] > _pointDist[slot]) slot = k;
+                if (_pointDist[slot] <= d) continue;
+            }
+            else
+            {
+                _pointCount++;
+            }
+            _pointDist[slot] = d;
+            _pointPos[slot] = new Vector4(p, l.Range);
+            _pointColor[slot] = ToVec3(l.Color) * l.Intensity;
+        }
+    }
+
+    private void PrepareRenderers(RenderRegistry registry)
+    {
+        var list = registry.Renderers;
+        EnsurePerRenderer(list.Count);
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.Visible || r.Color.A <= 0f) continue;
+            int slot;
+            Vector3 scale;
+            try
+            {
+                slot = SlotFor(r, out scale);
+            }
+            catch (Exception e)
+            {
+                _log?.Exception(e, r);
+                r.Visible = false;
+                continue;
+            }
+            if (slot < 0) continue;
+            var m = r.Transform.LocalToWorld;
+            // Row-vector rows are the images of the axes: scale them by the shape's size.
+            var ax = new Vector3(m.M11, m.M12, m.M13) * scale.X;
+            var ay = new Vector3(m.M21, m.M22, m.M23) * scale.Y;
+            var az = new Vector3(m.M31, m.M32, m.M33) * scale.Z;
+            var t = new Vector3(m.M41, m.M42, m.M43);
+            _row0[n] = new Vector4(ax.X, ay.X, az.X, t.X);
+            _row1[n] = new Vector4(ax.Y, ay.Y, az.Y, t.Y);
+            _row2[n] = new Vector4(ax.Z, ay.Z, az.Z, t.Z);
+            var c = r.Color;
+            _color[n] = new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f));
+            _params[n] = new Vector4(Math.Clamp(r.Specular, 0f, 1f), r.Unlit ? 1f : 0f, 0f, 0f);
+            var mesh = _slots[slot];
+            var bc = mesh.BoundsCentre;
+            var centre = t + ax * bc.X + ay * bc.Y + az * bc.Z;
+            var stretch = MathF.Sqrt(MathF.Max(ax.LengthSquared(), MathF.Max(ay.LengthSquared(), az.LengthSquared())));
+            _sphere[n] = new Vector4(centre, mesh.BoundsRadius * stretch);
+            _slotOf[n] = slot;
+            var layer = r.Object.Layer;
+            _layerBit[n] = layer is >= 0 and < 32 ? 1 << layer : 1;
+            n++;
+        }
+        _count = n;
+        var keys = _slots.Count * 2;
+        if (_keyCount.Length < keys)
+        {
+            Array.Resize(ref _keyCount, keys * 2);
+            Array.Resize(ref _keyStart, keys * 2);
+            Array.Resize(ref _keyFill, keys * 2);
+        }
+    }
+
+    private int SlotFor(MeshRenderer r, out Vector3 scale)
+    {
+        var shape = r.Shape;
+        switch (shape)
+        {
+            case MeshShape.Custom:
+            {
+                scale = r.Size;
+                var mesh = r.Mesh;
+                if (mesh == null || mesh.Indices.Length == 0) return -1;
+                if (_customSlots.TryGetValue(mesh, out var slot))
+                {
+                    if (_slots[slot].SourceVersion != mesh.Version) _slots[slot].Load(mesh);
+                    return slot;
+                }
+                slot = _slots.Count;
+                _slots.Add(GpuMesh.Upload(mesh));
+                _customSlots[mesh] = slot;
+                return slot;
+            }
+            case MeshShape.Capsule:
+            {
+                scale = PrimitiveMesh.ScaleFor(shape, r.Size, out var height);
+                var key = (int)MathF.Round(height * 20f);
+                if (_capsuleSlots.TryGetValue(key, out var slot)) return slot;
+                slot = _slots.Count;
+                _slots.Add(GpuMesh.Upload(PrimitiveMesh.Create(MeshShape.Capsule, key / 20f)));
+                _capsuleSlots[key] = slot;
+                return slot;
+            }
+            case >= MeshShape.Box and <= MeshShape.Wedge:
+                scale = PrimitiveMesh.ScaleFor(shape, r.Size, out _);
+                return (int)shape;
+            default:
+                scale = Vector3.One;
+                return -1;
+        }
+    }
+
+    // ---- passes ----------------------------------------------------------------------------------------
+
+    private void RenderReflection(Camera cam, RenderTarget target, Matrix4x4 view, Matrix4x4 proj, Vector3 camPos, float waterY, int mask)
+    {
+        // Mirror the world in the water plane, then look at it with the camera: what the water reflects.
+        var mirror = Matrix4x4.Identity;
+        mirror.M22 = -1f;
+        mirror.M42 = 2f * waterY;
+        var viewProj = mirror * view * proj;
+        var mirroredCam = new Vector3(camPos.X, 2f * waterY - camPos.Y, camPos.Z);
+        BindTarget(target.FramebufferId, 0, 0, target.Width, target.Height);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, mirroredCam);
+        Rlgl.SetCullFace(CullBack);
+        DrawRenderers(viewProj, camPos, mask, clipY: waterY - 0.02f, minScreenSize: 0.004f);
+        DrawTransparent();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void Clear(Camera cam, Matrix4x4 viewProj, Vector3 camPos)
+    {
+        Rlgl.EnableDepthMask();
+        switch (cam.Clear)
+        {
+            case CameraClear.SolidColor:
+            {
+                var (r, g, b, a) = cam.ClearColor.ToBytes();
+                Rlgl.ClearColor(r, g, b, a);
+                Rlgl.ClearScreenBuffers();
+                break;
+            }
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            default:
+                Rlgl.ClearColor(0, 0, 0, 255);
+                Rlgl.ClearScreenBuffers();
+                DrawSky(viewProj, camPos);
+                break;
+        }
+    }
+
+    private void DrawSky(Matrix4x4 viewProj, Vector3 camPos)
+    {
+        if (!Matrix4x4.Invert(viewProj, out var inv)) return;
+        _sky.Use();
+        SetCommon(_sky, camPos);
+        ShaderProgram.SetMatrix(_sky.InvViewProj, inv);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        _fullScreen.Draw();
+        LastDrawCalls++;
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Culls, buckets by mesh, uploads and draws the opaque renderers; keeps the see-through ones for <see cref="DrawTransparent"/>.</summary>
+    private void DrawRenderers(Matrix4x4 viewProj, Vector3 camPos, int mask, float? clipY, float minScreenSize = 0f)
+    {
+        Span<Vector4> planes = stackalloc Vector4[6];
+        FrustumPlanes(viewProj, planes);
+        var keys = _slots.Count * 2;
+        Array.Clear(_keyCount, 0, keys);
+        var visible = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            if ((_layerBit[i] & mask) == 0) continue;
+            var s = _sphere[i];
+            var c = new Vector3(s.X, s.Y, s.Z);
+            var inside = true;
+            for (var p = 0; p < 6; p++)
+            {
+                var pl = planes[p];
+                if (pl.X * c.X + pl.Y * c.Y + pl.Z * c.Z + pl.W < -s.W)
+                {
+                    inside = false;
+                    break;
+                }
+            }
+            if (!inside) continue;
+            if (minScreenSize > 0f && s.W < minScreenSize * Vector3.Distance(c, camPos)) continue;
+            if (clipY.HasValue && s.Y + s.W < clipY.Value) continue;
+            var key = _slotOf[i] * 2 + (_color[i].W < 0.999f ? 1 : 0);
+            _visible[visible] = i;
+            _visibleKey[visible] = key;
+            _keyCount[key]++;
+            visible++;
+        }
+        var start = 0;
+        for (var k = 0; k < keys; k++)
+        {
+            _keyStart[k] = start;
+            _keyFill[k] = start;
+            start += _keyCount[k];
+        }
+        var st = _staging;
+        for (var v = 0; v < visible; v++)
+        {
+            var i = _visible[v];
+            var o = _keyFill[_visibleKey[v]]++ * InstanceVec4;
+            st[o] = _row0[i];
+            st[o + 1] = _row1[i];
+            st[o + 2] = _row2[i];
+            st[o + 3] = _color[i];
+            st[o + 4] = _params[i];
+        }
+        _passBaseBytes = Upload(st.AsSpan(0, visible * InstanceVec4));
+        _passClip = clipY;
+        _passViewProj = viewProj;
+        _passCamPos = camPos;
+        LastDrawnInstances += visible;
+
+        _lit.Use();
+        SetCommon(_lit, camPos);
+        ShaderProgram.SetMatrix(_lit.ViewProj, viewProj);
+        ShaderProgram.Set(_lit.Clip, clipY.HasValue ? new Vector2(1f, clipY.Value) : Vector2.Zero);
+        Rlgl.DisableColorBlend();
+        for (var slot = 0; slot < _slots.Count; slot++)
+        {
+            var k = slot * 2;
+            var n = _keyCount[k];
+            if (n == 0) continue;
+            var mesh = _slots[slot];
+            mesh.BindInstances(_instanceVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
+            mesh.DrawInstanced(n);
+            LastDrawCalls++;
+        }
+        Rlgl.EnableColorBlend();
+    }
+
+    private float? _passClip;
+    private Matrix4x4 _passViewProj;
+    private Vector3 _passCamPos;
+
+    private void DrawTransparent()
+    {
+        var any = false;
+        for (var slot = 0; slot < _slots.Count; slot++)
+            if (_keyCount[slot * 2 + 1] > 0) any = true;
+        if (!any) return;
+        _lit.Use();
+        SetCommon(_lit, _passCamPos);
+        ShaderProgram.SetMatrix(_lit.ViewProj, _passViewProj);
+        ShaderProgram.Set(_lit.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        for (var slot = 0; slot < _slots.Count; slot++)
+        {
+            var k = slot * 2 + 1;
+            var n = _keyCount[k];
+            if (n == 0) continue;
+            var mesh = _slots[slot];
+            mesh.BindInstances(_instanceVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
+            mesh.DrawInstanced(n);
+            LastDrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private WaterSurface? PickReflectiveWater(RenderRegistry registry, Vector3 camPos, int mask)
+    {
+        WaterSurface? best = null;
+        var bestDist = float.MaxValue;
+        var waters = registry.Waters;
+        for (var i = 0; i < waters.Count; i++)
+        {
+            var w = waters[i];
+            if (w.Mode != WaterMode.Reflective || !LayerVisible(w.Object.Layer, mask)) continue;
+            var p = w.Transform.Position;
+            if (camPos.Y <= p.Y) continue;
+            var d = Vector3.DistanceSquared(p, camPos);
+            if (d < bestDist)
+            {
+                bestDist = d;
+                best = w;
+            }
+        }
+        return best;
+    }
+
+    private void DrawWaters(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, WaterSurface? reflected, RenderTarget? reflection, int vx, int vy, int vw, int vh)
+    {
+        var waters = registry.Waters;
+        if (waters.Count == 0) return;
+        _water.Use();
+        SetCommon(_water, camPos);
+        ShaderProgram.SetMatrix(_water.ViewProj, viewProj);
+        ShaderProgram.Set(_water.Time, _time);
+        ShaderProgram.Set(_water.Viewport, new Vector4(vx, vy, vw, vh));
+        Rlgl.DisableBackfaceCulling();
+        Span<Vector4> inst = stackalloc Vector4[InstanceVec4];
+        for (var i = 0; i < waters.Count; i++)
+        {
+            var w = waters[i];
+            if (!LayerVisible(w.Object.Layer, mask) || w.Size.X <= 0f || w.Size.Y <= 0f) continue;
+            var m = w.Transform.LocalToWorld;
+            var ax = new Vector3(m.M11, m.M12, m.M13) * w.Size.X;
+            var ay = new Vector3(m.M21, m.M22, m.M23);
+            var az = new Vector3(m.M31, m.M32, m.M33) * w.Size.Y;
+            inst[0] = new Vector4(ax.X, ay.X, az.X, m.M41);
+            inst[1] = new Vector4(ax.Y, ay.Y, az.Y, m.M42);
+            inst[2] = new Vector4(ax.Z, ay.Z, az.Z, m.M43);
+            inst[3] = Vector4.One;
+            inst[4] = Vector4.Zero;
+            var offset = Upload(inst);
+            var c = w.Color;
+            ShaderProgram.Set(_water.WaterColor, new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f)));
+            ShaderProgram.Set(_water.Highlight, ToVec3(w.HighlightColor));
+            var k = MathF.Tau / MathF.Max(0.1f, w.WaveLength);
+            ShaderProgram.Set(_water.Wave, new Vector4(Math.Clamp(w.WaveStrength, 0f, 2f), w.WaveSpeed, k, Math.Clamp(w.Distortion, 0f, 0.1f)));
+            var reflective = w == reflected && reflection != null;
+            ShaderProgram.Set(_water.Reflective, reflective ? 1 : 0);
+            if (reflective)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(reflection!.TextureId);
+                ShaderProgram.Set(_water.Reflection, 0);
+            }
+            if (c.A < 0.999f) Rlgl.SetBlendMode(BlendMode.Alpha);
+            else Rlgl.DisableColorBlend();
+            var mesh = _slots[_planeSlot];
+            mesh.BindInstances(_instanceVbo, offset, InstanceVec4);
+            mesh.DrawInstanced(1);
+            LastDrawCalls++;
+            Rlgl.EnableColorBlend();
+            if (reflective) Rlgl.DisableTexture();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(RenderRegistry registry, Camera cam, Matrix4x4 viewProj, Vector3 camPos, int mask)
+    {
+        var systems = registry.ParticleSystems;
+        if (systems.Count == 0) return;
+        var rot = cam.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        _particle.Use();
+        SetCommon(_particle, camPos);
+        ShaderProgram.SetMatrix(_particle.ViewProj, viewProj);
+        ShaderProgram.Set(_particle.CamRight, right);
+        ShaderProgram.Set(_particle.CamUp, up);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var additive = pass == 1;
+            var n = 0;
+            for (var s = 0; s < systems.Count; s++)
+            {
+                var ps = systems[s];
+                if (ps.Additive != additive || !LayerVisible(ps.Object.Layer, mask)) continue;
+                var parts = ps.Particles;
+                if (parts.Length == 0) continue;
+                EnsureStaging((n + parts.Length) * ParticleVec4);
+                var fade = ps.FadeOut;
+                var endScale = ps.EndSizeScale;
+                for (var i = 0; i < parts.Length; i++)
+                {
+                    ref readonly var p = ref parts[i];
+                    var t = p.Progress;
+                    var size = p.Size * (1f + (endScale - 1f) * t);
+                    var a = p.Color.A * (fade ? 1f - t : 1f);
+                    _staging[n * 2] = new Vector4(p.Position, size);
+                    _staging[n * 2 + 1] = new Vector4(p.Color.R, p.Color.G, p.Color.B, a);
+                    n++;
+                }
+            }
+            if (n == 0) continue;
+            var offset = Upload(_staging.AsSpan(0, n * ParticleVec4));
+            Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            _quad.BindInstances(_instanceVbo, offset, ParticleVec4);
+            _quad.DrawInstanced(n);
+            LastDrawCalls++;
+            LastDrawnInstances += n;
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void FinishBlur(BlurState blur, float amount, int x, int y, int w, int h)
+    {
+        _blit.Use();
+        ShaderProgram.Set(_blit.Texture, 0);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+        if (blur.HasHistory && amount > 0f)
+        {
+            // The last shown picture over the new one: a trail that fades by the amount each frame.
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableTexture(blur.Previous.TextureId);
+            ShaderProgram.Set(_blit.Alpha, amount);
+            _fullScreen.Draw();
+            LastDrawCalls++;
+        }
+        BindTarget(0, x, y, w, h);
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableTexture(blur.Current.TextureId);
+        ShaderProgram.Set(_blit.Alpha, 1f);
+        _fullScreen.Draw();
+        LastDrawCalls++;
+        Rlgl.DisableTexture();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableScissorTest();
+        blur.Swap();
+    }
+
+    // ---- helpers ---------------------------------------------------------------------------------------
+
+    private void SetCommon(ShaderProgram p, Vector3 camPos)
+    {
+        ShaderProgram.Set(p.CamPos, camPos);
+        ShaderProgram.Set(p.SunDir, _sunDir);
+        ShaderProgram.Set(p.SunColor, _sunColor);
+        ShaderProgram.Set(p.AmbientSky, _ambient);
+        ShaderProgram.Set(p.AmbientGround, _ambient * 0.55f);
+        ShaderProgram.Set(p.FogColor, _fogColor);
+        ShaderProgram.Set(p.Fog, _fog);
+        ShaderProgram.Set(p.PointCount, _pointCount);
+        if (_pointCount > 0)
+        {
+            ShaderProgram.Set(p.PointPos, _pointPos.AsSpan(0, _pointCount));
+            ShaderProgram.Set(p.PointColor, _pointColor.AsSpan(0, _pointCount));
+        }
+        var sky = _skyMaterial;
+        ShaderProgram.Set(p.SkyZenith, ToVec3(sky.ZenithColor));
+        ShaderProgram.Set(p.SkyHorizon, ToVec3(sky.HorizonColor));
+        ShaderProgram.Set(p.SkyGround, ToVec3(sky.GroundColor));
+        ShaderProgram.Set(p.SkySunColor, ToVec3(sky.SunColor));
+        ShaderProgram.Set(p.SkySunDir, SafeNormalize(sky.SunDirection, Vector3.UnitY));
+        ShaderProgram.Set(p.SkySun, new Vector3(MathF.Cos(Math.Clamp(sky.SunSize, 0.05f, 30f) * MathF.PI / 180f), Math.Clamp(sky.SunGlow, 0f, 1f), sky.HorizonSharpness));
+    }
+
+    private static void BindTarget(uint fbo, int x, int y, int w, int h)
+    {
+        if (fbo == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+    }
+
+    private static void RestoreState(int width, int height)
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableTexture();
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Copies instance data into the shared instance buffer; returns its byte offset there.</summary>
+    private unsafe int Upload(ReadOnlySpan<Vector4> data)
+    {
+        var bytes = data.Length * 16;
+        if (bytes == 0) return _instanceCursor;
+        if (_instanceCursor + bytes > _instanceCapacity) EnsureInstanceCapacity(Math.Max(_instanceCapacity * 2, _instanceCursor + bytes));
+        var offset = _instanceCursor;
+        fixed (Vector4* p = data) Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, offset);
+        // Keep offsets 256-byte aligned.
+        _instanceCursor = (offset + bytes + 255) & ~255;
+        return offset;
+    }
+
+    private unsafe void EnsureInstanceCapacity(int bytes)
+    {
+        if (bytes <= _instanceCapacity && _instanceVbo != 0) return;
+        // Draws already issued keep the old buffer alive in the driver; later draws use the new one.
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        Rlgl.DisableVertexArray();
+        _instanceVbo = Rlgl.LoadVertexBuffer(null, bytes, true);
+        _instanceCapacity = bytes;
+        _instanceCursor = 0;
+    }
+
+    private void EnsurePerRenderer(int n)
+    {
+        if (_row0.Length >= n) return;
+        var size = Math.Max(n, _row0.Length * 2);
+        Array.Resize(ref _row0, size);
+        Array.Resize(ref _row1, size);
+        Array.Resize(ref _row2, size);
+        Array.Resize(ref _color, size);
+        Array.Resize(ref _params, size);
+        Array.Resize(ref _sphere, size);
+        Array.Resize(ref _slotOf, size);
+        Array.Resize(ref _layerBit, size);
+        Array.Resize(ref _visible, size);
+        Array.Resize(ref _visibleKey, size);
+        EnsureStaging(size * InstanceVec4);
+    }
+
+    private void EnsureStaging(int vec4s)
+    {
+        if (_staging.Length < vec4s) Array.Resize(ref _staging, Math.Max(vec4s, _staging.Length * 2));
+    }
+
+    /// <summary>The six planes (a, b, c, d; inside where a·x + b·y + c·z + d ≥ 0) of a row-vector view-projection.</summary>
+    private static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = Norm(c4 + c1);
+        planes[1] = Norm(c4 - c1);
+        planes[2] = Norm(c4 + c2);
+        planes[3] = Norm(c4 - c2);
+        planes[4] = Norm(c4 + c3);
+        planes[5] = Norm(c4 - c3);
+
+        static Vector4 Norm(Vector4 p)
+        {
+            var l = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+            return l > 1e-12f ? p / l : p;
+        }
+    }
+
+    private static bool LayerVisible(int layer, int mask) => ((layer is >= 0 and < 32 ? 1 << layer : 1) & mask) != 0;
+
+    private static void SortByDepth(List<Camera> cams)
+    {
+        // Insertion sort: stable, allocation-free, and the list is tiny.
+        for (var i = 1; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            var j = i - 1;
+            while (j >= 0 && cams[j].Depth > c.Depth)
+            {
+                cams[j + 1] = cams[j];
+                j--;
+            }
+            cams[j + 1] = c;
+        }
+    }
+
+    private void DropUnusedBlur()
+    {
+        if (_blur.Count == 0) return;
+        _blurGone.Clear();
+        foreach (var kv in _blur)
+            if (!Behaviour.IsAlive(kv.Key) || !kv.Key.IsActiveAndEnabled || !kv.Key.MotionBlur) _blurGone.Add(kv.Key);
+        foreach (var c in _blurGone)
+        {
+            _blur[c].Unload();
+            _blur.Remove(c);
+        }
+    }
+
+    private void WarnTarget(string what)
+    {
+        if (_warnedTarget) return;
+        _warnedTarget = true;
+        _log?.Warning($"Off-screen buffer for the {what} could not be made; drawing without it.");
+    }
+
+    private static Vector3 ToVec3(Rgba c) => new(c.R, c.G, c.B);
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback) =>
+        v.LengthSquared() > 1e-12f && float.IsFinite(v.X + v.Y + v.Z) ? Vector3.Normalize(v) : fallback;
+
+    public void Dispose()
+    {
+        foreach (var m in _slots) m.Unload();
+        _quad.Unload();
+        _fullScreen.Unload();
+        foreach (var t in _reflectionTargets.Values) t.Unload();
+        foreach (var b in _blur.Values) b.Unload();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceVbo = 0;
+        _lit.Unload();
+        _sky.Unload();
+        _water.Unload();
+        _particle.Unload();
+        _blit.Unload();
+    }
+
+    /// <summary>Two pictures of one camera: the one being drawn and the last one shown.</summary>
+    private sealed class BlurState
+    {
+        public RenderTarget Current = new();
+        public RenderTarget Previous = new();
+        public bool HasHistory;
+
+        public bool Ensure(int w, int h)
+        {
+            if (Current.Width != w || Current.Height != h) HasHistory = false;
+            return Current.Ensure(w, h) && Previous.Ensure(w, h);
+        }
+
+        public void Swap()
+        {
+            (Current, Previous) = (Previous, Current);
+            HasHistory = true;
+        }
+
+        public void Unload()
+        {
+            Current.Unload();
+            Previous.Unload();
+            HasHistory = false;
+        }
+    }
+}

@@ -1,0 +1,273 @@
+namespace StuntBike.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the scene's shaders.</summary>
+internal static class ShaderSources
+{
+    /// <summary>Per-instance placement shared by the lit and the water shader: three rows of the affine model matrix.</summary>
+    private const string InstanceInputs = """
+        layout(location = 0) in vec3 aPos;
+        layout(location = 2) in vec3 aNormal;
+        layout(location = 10) in vec4 iRow0;
+        layout(location = 11) in vec4 iRow1;
+        layout(location = 12) in vec4 iRow2;
+        layout(location = 13) in vec4 iColor;
+        layout(location = 14) in vec4 iParams;
+        uniform mat4 uViewProj;
+        """;
+
+    public const string LitVertex = "#version 330\n" + InstanceInputs + """
+
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec4 vParams;
+        void main()
+        {
+            vec4 p = vec4(aPos, 1.0);
+            vec3 w = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
+            // Normals go through the inverse transpose of the linear part: the cofactors (cross products of its rows).
+            vec3 r0 = iRow0.xyz;
+            vec3 r1 = iRow1.xyz;
+            vec3 r2 = iRow2.xyz;
+            vec3 c0 = cross(r1, r2);
+            vec3 c1 = cross(r2, r0);
+            vec3 c2 = cross(r0, r1);
+            float det = dot(r0, c0);
+            vNormal = vec3(dot(c0, aNormal), dot(c1, aNormal), dot(c2, aNormal)) * (det < 0.0 ? -1.0 : 1.0);
+            vWorld = w;
+            vColor = iColor;
+            vParams = iParams;
+            gl_Position = uViewProj * vec4(w, 1.0);
+        }
+        """;
+
+    /// <summary>Lighting, fog and the sky gradient, shared by the fragment shaders.</summary>
+    private const string Common = """
+        uniform vec3 uCamPos;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientGround;
+        uniform vec3 uFogColor;
+        uniform vec3 uFog;
+        uniform vec2 uClip;
+        uniform int uPointCount;
+        uniform vec4 uPointPos[4];
+        uniform vec3 uPointColor[4];
+        uniform vec3 uSkyZenith;
+        uniform vec3 uSkyHorizon;
+        uniform vec3 uSkyGround;
+        uniform vec3 uSkySunColor;
+        uniform vec3 uSkySunDir;
+        uniform vec3 uSkySun;
+
+        vec3 applyFog(vec3 col, vec3 world)
+        {
+            if (uFog.z < 0.5) return col;
+            float f = clamp((length(uCamPos - world) - uFog.x) * uFog.y, 0.0, 1.0);
+            return mix(col, uFogColor, f);
+        }
+
+        vec3 skyColor(vec3 d)
+        {
+            vec3 c;
+            if (d.y >= 0.0) c = mix(uSkyHorizon, uSkyZenith, pow(d.y, 1.0 / max(0.1, uSkySun.z)));
+            else c = mix(uSkyHorizon, uSkyGround, min(1.0, -d.y * 6.0));
+            float cosAngle = dot(d, uSkySunDir);
+            float disc = smoothstep(uSkySun.x - 0.0004, uSkySun.x + 0.0004, cosAngle);
+            float glow = pow(max(cosAngle, 0.0), mix(400.0, 6.0, uSkySun.y)) * uSkySun.y;
+            return c + uSkySunColor * (disc + glow * 0.8);
+        }
+
+        vec3 pointLights(vec3 n, vec3 world)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < uPointCount; i++)
+            {
+                vec3 d = uPointPos[i].xyz - world;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / uPointPos[i].w, 0.0, 1.0);
+                sum += uPointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
+            }
+            return sum;
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + Common + """
+
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec4 vParams;
+        out vec4 fragColor;
+        void main()
+        {
+            if (uClip.x > 0.5 && vWorld.y < uClip.y) discard;
+            vec3 base = vColor.rgb;
+            vec3 col;
+            if (vParams.y > 0.5)
+            {
+                col = base;
+            }
+            else
+            {
+                vec3 n = normalize(vNormal);
+                vec3 v = normalize(uCamPos - vWorld);
+                float diff = max(dot(n, uSunDir), 0.0);
+                vec3 amb = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
+                float s = vParams.x;
+                vec3 h = normalize(uSunDir + v);
+                float spec = diff > 0.0 ? s * pow(max(dot(n, h), 0.0), 8.0 + 72.0 * s) : 0.0;
+                col = base * (amb + uSunColor * diff + pointLights(n, vWorld)) + uSunColor * spec;
+            }
+            fragColor = vec4(applyFog(col, vWorld), vColor.a);
+        }
+        """;
+
+    public const string FullScreenVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPos;
+        out vec2 vNdc;
+        void main()
+        {
+            vNdc = aPos.xy;
+            gl_Position = vec4(aPos.xy, 0.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + Common + """
+
+        uniform mat4 uInvViewProj;
+        in vec2 vNdc;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 far = uInvViewProj * vec4(vNdc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - uCamPos);
+            fragColor = vec4(skyColor(dir), 1.0);
+        }
+        """;
+
+    public const string BlitFragment = """
+        #version 330
+        uniform sampler2D uTexture;
+        uniform float uAlpha;
+        in vec2 vNdc;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vec4(texture(uTexture, vNdc * 0.5 + 0.5).rgb, uAlpha);
+        }
+        """;
+
+    public const string WaterVertex = "#version 330\n" + InstanceInputs + """
+
+        out vec3 vWorld;
+        void main()
+        {
+            vec4 p = vec4(aPos, 1.0);
+            vWorld = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
+            gl_Position = uViewProj * vec4(vWorld, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = "#version 330\n" + Common + """
+
+        uniform float uTime;
+        uniform vec4 uWaterColor;
+        uniform vec3 uHighlight;
+        uniform vec4 uWave;
+        uniform int uReflective;
+        uniform sampler2D uReflection;
+        uniform vec4 uViewport;
+        in vec3 vWorld;
+        out vec4 fragColor;
+
+        // Height slope of a sum of travelling waves; returns (d/dx, d/dz, height).
+        vec3 waves(vec2 p)
+        {
+            float k = uWave.z;
+            float t = uTime * uWave.y;
+            vec3 sum = vec3(0.0);
+            vec2 dirs[4] = vec2[4](vec2(1.0, 0.3), vec2(-0.4, 1.0), vec2(0.7, -0.8), vec2(-0.9, -0.2));
+            float lens[4] = float[4](1.0, 0.61, 0.37, 0.23);
+            for (int i = 0; i < 4; i++)
+            {
+                vec2 d = normalize(dirs[i]);
+                float w = k / lens[i];
+                float phase = dot(d, p) * w + t * sqrt(9.81 * w) * 0.9;
+                float a = lens[i] * 0.5;
+                sum.xy += d * (a * w * cos(phase));
+                sum.z += a * sin(phase);
+            }
+            return sum;
+        }
+
+        void main()
+        {
+            vec3 wv = waves(vWorld.xz);
+            float strength = uWave.x;
+            vec3 n = normalize(vec3(-wv.x * strength, 1.0, -wv.y * strength));
+            vec3 v = normalize(uCamPos - vWorld);
+            float facing = max(dot(n, v), 0.0);
+            float fresnel = clamp(0.06 + 0.94 * pow(1.0 - facing, 4.0), 0.0, 1.0);
+            vec3 refl;
+            if (uReflective == 1)
+            {
+                vec2 uv = (gl_FragCoord.xy - uViewport.xy) / uViewport.zw + n.xz * uWave.w;
+                refl = texture(uReflection, clamp(uv, vec2(0.001), vec2(0.999))).rgb;
+                fresnel = clamp(fresnel + 0.25, 0.0, 1.0);
+            }
+            else
+            {
+                vec3 r = reflect(-v, n);
+                r.y = abs(r.y);
+                refl = skyColor(r);
+            }
+            vec3 body = uWaterColor.rgb * (uAmbientSky * 0.9 + uSunColor * max(uSunDir.y, 0.0) * 0.5);
+            // Crests catch a little more light than troughs: the animated banding of the simple water.
+            body *= 0.85 + 0.3 * clamp(wv.z * 0.5 + 0.5, 0.0, 1.0);
+            vec3 col = mix(body, refl, fresnel);
+            vec3 h = normalize(uSunDir + v);
+            float glint = pow(max(dot(n, h), 0.0), 220.0) * 2.5 * step(0.0, uSunDir.y);
+            col += uSunColor * uHighlight * glint;
+            fragColor = vec4(applyFog(col, vWorld), uWaterColor.a);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPos;
+        layout(location = 10) in vec4 iPosSize;
+        layout(location = 11) in vec4 iColor;
+        uniform mat4 uViewProj;
+        uniform vec3 uCamRight;
+        uniform vec3 uCamUp;
+        out vec2 vCorner;
+        out vec4 vColor;
+        out vec3 vWorld;
+        void main()
+        {
+            vec3 w = iPosSize.xyz + (aPos.x * uCamRight + aPos.y * uCamUp) * iPosSize.w;
+            vCorner = aPos.xy;
+            vColor = iColor;
+            vWorld = w;
+            gl_Position = uViewProj * vec4(w, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = "#version 330\n" + Common + """
+
+        in vec2 vCorner;
+        in vec4 vColor;
+        in vec3 vWorld;
+        out vec4 fragColor;
+        void main()
+        {
+            float r = length(vCorner) * 2.0;
+            float a = 1.0 - smoothstep(0.35, 1.0, r);
+            if (a <= 0.0) discard;
+            fragColor = vec4(applyFog(vColor.rgb, vWorld), vColor.a * a);
+        }
+        """;
+}
