@@ -1,0 +1,24 @@
+namespace StuntBike.Game.Level.Data;
+
+/// <summary>
+/// One level as its file describes it: the track pieces the bike rides on, the items along the track
+/// (coins, checkpoints, pickups, obstacles and the tagged volumes), the start, an optional time budget and
+/// the decoration. Positions are metres [x, y, z] (x right, y up, z forward along the track); angles are degrees.
+/// </summary>
+public sealed class LevelData
+{
+    /// <summary>Title shown to the player.</summary>
+    public string Name { get; set; } = "";
+
+    /// <summary>Seconds the rider has; absent or 0 for a level without a clock.</summary>
+    public float? TimeBudget { get; set; }
+
+    /// <summary>Where the bike starts, facing <see cref="LevelPose.Heading"/>.</summary>
+    public LevelPose? Spawn { get; set; }
+
+    public List<TrackPiece> Track { get; set; } = new();
+
+    public List<LevelItem> Items { get; set; } = new();
+
+    public List<LevelDecoration> Decoration { get; set; } = new();
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using StuntBike.Engine.Audio;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Rendering;
+using StuntBike.Engine.UI;
+using StuntBike.Game.Audio;
+using StuntBike.Game.Level.Data;
+
+namespace StuntBike.Game.Level;
+
+/// <summary>
+/// The level scene "GamePlay" (build index 2): sun, level camera on its follow rig, the rider-input object
+/// "gameScenario", the checkpoint marker, water under the tracks, the music, the HUD and every panel, the bike
+/// templates and one template and spawn point per level file. The controller is switched on last, so its
+/// set-up sees the whole scene.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string SceneName = "GamePlay";
+    public const int BuildIndex = 2;
+
+    /// <summary>Builds the scene from the game's level files.</summary>
+    public static void Build(World world) => Build(world, LevelLoader.LoadFolder(LevelLoader.DefaultFolder, world.Log));
+
+    /// <summary>Builds the scene from the given levels (tests pass their own).</summary>
+    public static GameController Build(World world, IReadOnlyList<LoadedLevel> levels)
+    {
+        EventSystem.EnsureExists(world);
+        var parts = new LevelSceneParts();
+
+        var sun = new SceneObject(world, "Sun");
+        sun.Transform.Rotation = Transform.FromEuler(50f, -35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Intensity = 1.1f;
+        world.GetService<RenderSettings>().Sun = light;
+
+        var rig = new SceneObject(world, "Camera Rig");
+        var cameraObj = rig.CreateChild("Level Camera");
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+
+        var scenario = new SceneObject(world, "gameScenario");
+        parts.GameScenario = scenario;
+
+        var marker = new SceneObject(world, "Checkpoint Marker") { Tag = "Point" };
+
+        var water = new SceneObject(world, "water");
+        water.Transform.Position = new Vector3(0f, LevelBuilder.WaterHeight, 150f);
+        var surface = water.AddComponent<WaterSurface>();
+        surface.Size = new Vector2(2400f, 2400f);
+
+        var musicObj = new SceneObject(world, "gamePlayMusic");
+        var tracks = SoundBank.Music;
+        var sources = new AudioSource?[tracks.Count];
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var source = musicObj.AddComponent<AudioSource>();
+            if (i > 0) source.Enabled = false;
+            source.Clip = tracks[i];
+            source.Loop = true;
+            source.Volume = 0.5f;
+            source.PlayOnEnable = true;
+            sources[i] = source;
+        }
+
+        var complete = new SceneObject(world, "CompleteMusic");
+        complete.SetActive(false);
+        var fanfare = complete.AddComponent<AudioSource>();
+        fanfare.Clip = SoundBank.FinishTune;
+        fanfare.PlayOnEnable = true;
+
+        var controllerObj = new SceneObject(world, "GameController");
+        controllerObj.SetActive(false);
+        var gc = controllerObj.AddComponent<GameController>();
+
+        LevelHud.Build(world, gc, parts);
+        LevelPanels.Build(world, gc, parts);
+
+        var bikes = BikeHooks.CreateTemplates(world);
+        var spawnRoot = new SceneObject(world, "Levels_SpawnPoints");
+        var templates = new SceneObject?[levels.Count];
+        var spawns = new SceneObject?[levels.Count];
+        for (var i = 0; i < levels.Count; i++)
+        {
+            try
+            {
+                (templates[i], spawns[i]) = LevelBuilder.Build(world, levels[i], i, parts, spawnRoot.Transform);
+            }
+            catch (Exception e)
+            {
+                // One bad level must not cost the others; the controller plays the nearest one that exists.
+                world.Log.Error($"Level file '{levels[i].File}' could not be built: {e.Message}");
+            }
+        }
+
+        gc.player = bikes.ToArray();
+        gc.Levels = Compact(templates, out var kept);
+        gc.Levels_SpawnPoints = Keep(spawns, kept);
+        gc.SkyBoxes = new SkyMaterial?[] { SkyMaterial.CreateDay(), SkyMaterial.CreateEvening() };
+        gc.gamePlayMusic = musicObj;
+        gc.audioSources = sources;
+        gc.CompleteMusic = complete;
+        gc.newTransform = marker;
+        gc.water = water;
+        gc.camera = camera;
+
+        RunRuleHooks.AttachToScene(gc, parts);
+        controllerObj.SetActive(true);
+
+        // Until the follow camera takes over, the view waits behind the start.
+        if (gc.LevelIndex >= 0 && gc.LevelIndex < gc.Levels_SpawnPoints.Length && gc.Levels_SpawnPoints[gc.LevelIndex] is { } start)
+        {
+            var t = start.Transform;
+            rig.Transform.SetPose(t.Position - t.Forward * 7f + Vector3.UnitY * 3f, t.Rotation);
+            cameraObj.Transform.LookAt(t.Position + t.Forward * 12f + Vector3.UnitY * 0.5f);
+        }
+        return gc;
+    }
+
+    private static SceneObject?[] Compact(SceneObject?[] items, out bool[] kept)
+    {
+        kept = new bool[items.Length];
+        var list = new List<SceneObject?>();
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (items[i] == null) continue;
+            kept[i] = true;
+            list.Add(items[i]);
+        }
+        return list.ToArray();
+    }
+
+    private static SceneObject?[] Keep(SceneObject?[] items, bool[] kept)
+    {
+        var list = new List<SceneObject?>();
+        for (var i = 0; i < items.Length; i++)
+            if (kept[i]) list.Add(items[i]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Rendering;
+using StuntBike.Game.Level.Data;
+using StuntBike.Game.Scenery;
+
+namespace StuntBike.Game.Level;
+
+/// <summary>
+/// Turns a level's data into a level template (the track, the tagged items and volumes, the finish
+/// celebration, the decoration) and a spawn point. The template is only copied: the controller copies the
+/// chosen one when the scene starts.
+/// <para>Placement rules of the files: a track piece's "at" is the middle of the front edge of its riding
+/// surface (where the bike rolls on; a ramp rises from there), and heading and pitch turn the piece about that
+/// point; an item's "at" is the point on the ground below it (volumes rise from it); the spawn's "at" is the
+/// ground under the bike.</para>
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Height of the scene's water surface; every level's fall catcher sits just above it.</summary>
+    public const float WaterHeight = -12f;
+
+    public const string CoinTag = "Coin";
+    public const string CheckpointTag = "Checkpoint";
+    public const string SpeedPadTag = "SpeedPad";
+
+    private static readonly Rgba Asphalt = new(0.23f, 0.25f, 0.29f);
+    private static readonly Rgba CurbRed = new(0.86f, 0.18f, 0.16f);
+    private static readonly Rgba CurbWhite = new(0.94f, 0.94f, 0.92f);
+    private static readonly Rgba RampOrange = new(0.95f, 0.6f, 0.12f);
+    private static readonly Rgba KickerYellow = new(1f, 0.82f, 0.1f);
+    private static readonly Rgba BankTeal = new(0.16f, 0.55f, 0.6f);
+    private static readonly Rgba BlockGrey = new(0.5f, 0.52f, 0.56f);
+    private static readonly Rgba CoinGold = new(1f, 0.8f, 0.15f);
+    private static readonly Rgba PadCyan = new(0.1f, 0.85f, 1f);
+    private static readonly Rgba GunGreen = new(0.3f, 0.55f, 0.25f);
+    private static readonly Rgba FuelRed = new(0.85f, 0.1f, 0.1f);
+    private static readonly Rgba GatePost = new(0.2f, 0.22f, 0.26f);
+    private static readonly Rgba CheckBlue = new(0.2f, 0.55f, 1f);
+
+    /// <summary>The piece kinds of the files; null for an unknown name.</summary>
+    public static string? ParsePieceKind(string? kind) => kind?.Trim().ToLowerInvariant() switch
+    {
+        "platform" => "platform",
+        "ramp" => "ramp",
+        "kicker" => "kicker",
+        "banked" => "banked",
+        "block" => "block",
+        _ => null,
+    };
+
+    /// <summary>Builds the template of level <paramref name="index"/> and its spawn point (an object of the scene under <paramref name="spawnParent"/>).</summary>
+    public static (SceneObject Template, SceneObject SpawnPoint) Build(World world, LoadedLevel level, int index, LevelSceneParts parts, Transform? spawnParent)
+    {
+        var data = level.Data;
+        var root = world.CreateTemplate($"Level {index + 1}");
+        var info = root.AddComponent<LevelInfo>();
+        info.index = index;
+        info.levelName = data.Name;
+        info.sourceFile = Path.GetFileName(level.File);
+        info.timeBudget = data.TimeBudget ?? 0f;
+
+        var track = root.CreateChild("Track");
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < data.Track.Count; i++)
+        {
+            var obj = BuildPiece(track, data.Track[i], i);
+            var p = obj.Transform.LocalPosition;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+
+        var items = root.CreateChild("Items");
+        foreach (var item in data.Items)
+        {
+            var kind = LevelLoader.ParseItemKind(item.Kind)!.Value;
+            foreach (var obj in BuildItem(world, items, item, kind))
+                RunRuleHooks.AttachToLevelObject(obj, kind, item, parts);
+        }
+
+        // Whatever falls off the track ends in the water: one deadly volume over the whole level.
+        var catcher = root.CreateChild("Fall Catcher");
+        catcher.Tag = "LevelFail";
+        var span = max - min + new Vector3(160f, 0f, 160f);
+        catcher.Transform.LocalPosition = new Vector3((min.X + max.X) * 0.5f, WaterHeight + 0.5f, (min.Z + max.Z) * 0.5f);
+        LevelColliders.TriggerBox(catcher, new Vector3(span.X, 4f, span.Z));
+
+        var scenery = root.CreateChild("Decoration");
+        foreach (var d in data.Decoration)
+            SceneryFactory.Create(world, d.Kind, V(d.At), d.Heading, scenery.Transform);
+
+        var spawnPose = Transform.FromEuler(0f, data.Spawn!.Heading, 0f);
+        var spawnAt = V(data.Spawn.At) + new Vector3(0f, 0.5f, 0f);
+        var start = root.CreateChild("Free Ride Start", spawnAt, spawnPose);
+        var rider = root.AddComponent<FreeModeRider>();
+        rider.start = start;
+
+        var spawn = new SceneObject(world, $"Spawn Point {index + 1}");
+        if (spawnParent != null) spawn.Transform.SetParent(spawnParent, keepWorldPose: false);
+        spawn.Transform.SetPose(spawnAt, spawnPose);
+        return (root, spawn);
+    }
+
+    // ---- track ----------------------------------------------------------------------------------
+
+    private static SceneObject BuildPiece(SceneObject track, TrackPiece piece, int i)
+    {
+        var kind = ParsePieceKind(piece.Kind)!;
+        var size = piece.Size != null ? V(piece.Size) : kind switch
+        {
+            "kicker" => new Vector3(4f, 1.2f, 2.5f),
+            "ramp" => new Vector3(6f, 3f, 12f),
+            "block" => new Vector3(2f, 2f, 2f),
+            _ => new Vector3(7f, 0.8f, 24f),
+        };
+        var wedge = kind is "ramp" or "kicker";
+        if (wedge && piece.Angle is float angle) size.Y = MathF.Max(0.05f, size.Z * MathF.Tan(angle * MathF.PI / 180f));
+        var roll = piece.Roll ?? (kind == "banked" ? 15f : 0f);
+        var rotation = Transform.FromEuler(-piece.Pitch, piece.Heading, roll);
+        // The front edge of the riding surface is the piece's anchor: the body hangs below it (a slab) or
+        // rises ahead of it (a wedge).
+        var offset = wedge ? new Vector3(0f, size.Y * 0.5f, size.Z * 0.5f) : new Vector3(0f, -size.Y * 0.5f, size.Z * 0.5f);
+        var name = kind switch { "ramp" => "Ramp", "kicker" => "Kicker", "banked" => "Banked", "block" => "Block", _ => "Platform" };
+        var obj = track.CreateChild($"{name} {i + 1}", V(piece.At) + Vector3.Transform(offset, rotation), rotation);
+        var color = piece.Color != null ? Hex(piece.Color, Asphalt) : kind switch
+        {
+            "ramp" => RampOrange,
+            "kicker" => KickerYellow,
+            "banked" => BankTeal,
+            "block" => BlockGrey,
+            _ => Asphalt,
+        };
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.SetShape(wedge ? MeshShape.Wedge : MeshShape.Box, size);
+        renderer.Color = color;
+        if (wedge) LevelColliders.SolidWedge(obj, size);
+        else LevelColliders.SolidBox(obj, size);
+
+        if (kind is "platform" or "banked")
+        {
+            // Curbs along both edges and a dashed centre line make speed and direction readable.
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var curb = obj.CreateChild("Curb", new Vector3(side * (size.X * 0.5f - 0.15f), size.Y * 0.5f + 0.03f, 0f));
+                curb.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.3f, 0.06f, size.Z)).Color = side < 0 ? CurbRed : CurbWhite;
+            }
+            var dashes = (int)(size.Z / 4f);
+            for (var d = 0; d < dashes; d++)
+            {
+                var dash = obj.CreateChild("Line", new Vector3(0f, size.Y * 0.5f + 0.02f, -size.Z * 0.5f + 2f + d * 4f));
+                var r = dash.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.18f, 0.04f, 1.6f));
+                r.Color = CurbWhite;
+                r.CastShadows = false;
+            }
+        }
+        return obj;
+    }
+
+    // ---- items ----------------------------------------------------------------------------------
+
+    private static IEnumerable<SceneObject> BuildItem(World world, SceneObject parent, LevelItem item, LevelItemKind kind)
+    {
+        var at = V(item.At);
+        var heading = Transform.FromEuler(0f, item.Heading, 0f);
+        switch (kind)
+        {
+            case LevelItemKind.Coin:
+                yield return Coin(parent, at);
+                break;
+            case LevelItemKind.CoinLine:
+                var to = V(item.To);
+                var n = item.Count!.Value;
+                for (var i = 0; i < n; i++) yield return Coin(parent, n == 1 ? at : Vector3.Lerp(at, to, i / (float)(n - 1)));
+                break;
+            case LevelItemKind.Checkpoint:
+                yield return Gate(parent, "Checkpoint", CheckpointTag, at, heading, Size(item, 8f, 4.5f, 1.5f), CheckBlue, checkered: false);
+                break;
+            case LevelItemKind.Finish:
+                var finish = Gate(parent, "Finish", "LevelComplete", at, heading, Size(item, 8f, 4.5f, 2f), CurbWhite, checkered: true);
+                Celebration(parent, at, heading);
+                yield return finish;
+                break;
+            case LevelItemKind.SpeedPad:
+            {
+                var size = Size(item, 3f, 1.5f, 4f);
+                var pad = parent.CreateChild("Speed Pad", at + new Vector3(0f, size.Y * 0.5f, 0f), heading);
+                pad.Tag = SpeedPadTag;
+                LevelColliders.TriggerBox(pad, size);
+                var plate = pad.CreateChild("Plate", new Vector3(0f, -size.Y * 0.5f + 0.04f, 0f));
+                var r = plate.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X, 0.06f, size.Z));
+                r.Color = PadCyan;
+                r.Unlit = true;
+                for (var c = 0; c < 3; c++)
+                {
+                    var chevron = pad.CreateChild("Arrow", new Vector3(0f, -size.Y * 0.5f + 0.09f, -size.Z * 0.3f + c * size.Z * 0.3f));
+                    var cr = chevron.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X * 0.5f, 0.04f, 0.35f));
+                    cr.Color = CurbWhite;
+                    cr.Unlit = true;
+                }
+                yield return pad;
+                break;
+            }
+            case LevelItemKind.Gun:
+            {
+                var gun = parent.CreateChild("Gun Pickup", at + new Vector3(0f, 1f, 0f), heading);
+                gun.Tag = "bullets";
+                LevelColliders.TriggerBox(gun, new Vector3(1.6f, 1.6f, 1.6f));
+                gun.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.5f, 0.35f, 1.2f)).Color = GunGreen;
+                var barrel = gun.CreateChild("Barrel", new Vector3(0f, 0.1f, 0.8f), Transform.FromEuler(90f, 0f, 0f));
+                barrel.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.16f, 0.8f, 0.16f)).Color = GatePost;
+                yield return gun;
+                break;
+            }
+            case LevelItemKind.Fuel:
+            {
+                var can = parent.CreateChild("Fuel Pickup", at + new Vector3(0f, 0.9f, 0f), heading);
+                can.Tag = "oil";
+                LevelColliders.TriggerBox(can, new Vector3(1.6f, 1.8f, 1.6f));
+                can.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.8f, 1.1f, 0.45f)).Color = FuelRed;
+                var cap = can.CreateChild("Cap", new Vector3(0.2f, 0.65f, 0f));
+                cap.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.2f, 0.2f, 0.2f)).Color = KickerYellow;
+                yield return can;
+                break;
+            }
+            case LevelItemKind.Hurdle:
+            {
+                var size = Size(item, 3f, 1f, 0.5f);
+                var hurdle = parent.CreateChild("Hurdle", at + new Vector3(0f, size.Y * 0.5f, 0f), heading);
+                hurdle.Tag = "hurdel";
+                LevelColliders.SolidBox(hurdle, size);
+                hurdle.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, size).Color = CurbWhite;
+                var stripes = Math.Max(1, (int)(size.X / 0.6f));
+                for (var s = 0; s < stripes; s += 2)
+                {
+                    var stripe = hurdle.CreateChild("Stripe", new Vector3(-size.X * 0.5f + (s + 0.5f) * size.X / stripes, 0f, 0f));
+                    stripe.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X / stripes, size.Y * 1.01f, size.Z * 1.02f)).Color = CurbRed;
+                }
+                yield return hurdle;
+                break;
+            }
+            default:
+            {
+                // The tagged volumes: invisible boxes rising from the ground point.
+                var (name, tag, defaults) = kind switch
+                {
+                    LevelItemKind.Deadly => ("Deadly Volume", "LevelFail", new Vector3(20f, 3f, 20f)),
+                    LevelItemKind.End => ("Stopper End", "end", new Vector3(8f, 4f, 2f)),
+                    LevelItemKind.Stop => ("Stopper Finish", "Finish", new Vector3(8f, 4f, 2f)),
+                    _ => ("Gun Removal", "HideGun", new Vector3(8f, 4f, 2f)),
+                };
+                var size = Size(item, defaults.X, defaults.Y, defaults.Z);
+                var volume = parent.CreateChild(name, at + new Vector3(0f, size.Y * 0.5f, 0f), heading);
+                volume.Tag = tag;
+                LevelColliders.TriggerBox(volume, size);
+                yield return volume;
+                break;
+            }
+        }
+    }
+
+    private static SceneObject Coin(SceneObject parent, Vector3 ground)
+    {
+        var coin = parent.CreateChild("Coin", ground + new Vector3(0f, 1f, 0f));
+        coin.Tag = CoinTag;
+        LevelColliders.TriggerBox(coin, new Vector3(1.2f, 1.2f, 1.2f));
+        // A disc standing across the track, facing the rider.
+        var disc = coin.CreateChild("Disc", Vector3.Zero, Transform.FromEuler(90f, 0f, 0f));
+        var r = disc.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.8f, 0.12f, 0.8f));
+        r.Color = CoinGold;
+        r.Specular = 0.9f;
+        return coin;
+    }
+
+    private static SceneObject Gate(SceneObject parent, string name, string tag, Vector3 ground, Quaternion heading, Vector3 size, Rgba banner, bool checkered)
+    {
+        var gate = parent.CreateChild(name, ground + new Vector3(0f, size.Y * 0.5f, 0f), heading);
+        gate.Tag = tag;
+        LevelColliders.TriggerBox(gate, size);
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var post = gate.CreateChild("Post", new Vector3(side * (size.X * 0.5f + 0.25f), 0f, 0f));
+            post.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.35f, size.Y, 0.35f)).Color = GatePost;
+        }
+        var top = gate.CreateChild("Banner", new Vector3(0f, size.Y * 0.5f - 0.4f, 0f));
+        if (!checkered)
+        {
+            var r = top.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X + 0.8f, 0.8f, 0.2f));
+            r.Color = banner;
+            r.Unlit = true;
+            return gate;
+        }
+        const int columns = 12;
+        for (var row = 0; row < 2; row++)
+            for (var c = 0; c < columns; c++)
+            {
+                var w = (size.X + 0.8f) / columns;
+                var square = top.CreateChild("Square", new Vector3(-(size.X + 0.8f) * 0.5f + (c + 0.5f) * w, (row - 0.5f) * 0.4f, 0f));
+                var r = square.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(w, 0.4f, 0.2f));
+                r.Color = (row + c) % 2 == 0 ? Rgba.White : new Rgba(0.05f, 0.05f, 0.06f);
+                r.Unlit = true;
+            }
+        return gate;
+    }
+
+    /// <summary>The finish celebration (tag "FP"): its first child is the effect switched on at the finish.</summary>
+    private static void Celebration(SceneObject parent, Vector3 ground, Quaternion heading)
+    {
+        var fp = parent.CreateChild("Finish Celebration", ground + new Vector3(0f, 4.5f, 0f), heading);
+        fp.Tag = "FP";
+        var confetti = fp.CreateChild("Confetti", Vector3.Zero, Transform.FromEuler(-90f, 0f, 0f));
+        confetti.SetActive(false);
+        var ps = confetti.AddComponent<ParticleSystem>();
+        ps.StartColor = new Rgba(1f, 0.85f, 0.2f);
+        ps.StartLifetime = 2.5f;
+        ps.StartSpeed = 9f;
+        ps.SpreadAngle = 35f;
+        ps.RateOverTime = 120f;
+        ps.GravityScale = 0.6f;
+        ps.StartSize = 0.25f;
+        ps.Drag = 0.4f;
+        ps.Duration = 3f;
+        ps.Loop = false;
+        ps.MaxParticles = 400;
+    }
+
+    private static Vector3 Size(LevelItem item, float w, float h, float l) => item.Size != null ? V(item.Size) : new Vector3(w, h, l);
+
+    private static Vector3 V(float[]? a) => a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : Vector3.Zero;
+
+    private static Rgba Hex(string hex, Rgba fallback)
+    {
+        var s = hex.StartsWith('#') ? hex[1..] : hex;
+        if (s.Length != 6 || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            return fallback;
+        return Rgba.FromBytes((int)(v >> 16) & 0xFF, (int)(v >> 8) & 0xFF, (int)v & 0xFF);
+    }
+}

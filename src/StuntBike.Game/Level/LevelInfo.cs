@@ -1,0 +1,19 @@
+using StuntBike.Engine.Core;
+
+namespace StuntBike.Game.Level;
+
+/// <summary>What a level's file says about the level as a whole, kept on the root of its template and so on the copy in play.</summary>
+public sealed class LevelInfo : Behaviour
+{
+    /// <summary>Position of the level in the level list, from 0.</summary>
+    public int index;
+
+    /// <summary>The level's title from its file.</summary>
+    public string levelName = "";
+
+    /// <summary>The file the level came from.</summary>
+    public string sourceFile = "";
+
+    /// <summary>Seconds the rider has for the level; 0 for a level without a clock.</summary>
+    public float timeBudget;
+}
