@@ -1,9 +1,295 @@
+using System.Numerics;
+using Raylib_cs;
 using StuntBike.Engine.Core;
+using StuntBike.Engine.UI;
+using Image = StuntBike.Engine.UI.Image;
 
 namespace StuntBike.Desktop.Ui;
 
-/// <summary>Draws the world's user interface over the 3D view.</summary>
+/// <summary>
+/// Draws the world's user interface over the 3D view: tells the canvas the window size, lays it out and
+/// draws every shown rectangle back to front (images: shapes, icons, textures, fills; labels: wrapped,
+/// aligned text with outline or shadow, clipped to the label).
+/// </summary>
 public static class UiRenderer
 {
-    public static void Draw(World world) { }
+    private static readonly UiFonts Fonts = new();
+    private static readonly Dictionary<string, Texture2D?> Textures = new(StringComparer.Ordinal);
+
+    public static void Draw(World world)
+    {
+        var canvas = UiCanvas.Of(world);
+        canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Fonts.EnsureLoaded();
+        if (!ReferenceEquals(canvas.TextMeasurer, Fonts)) canvas.TextMeasurer = Fonts;
+        var list = canvas.BuildDrawList();
+        var pixelsPerUnit = canvas.Scale;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var rect = list[i];
+            var alpha = rect.EffectiveAlpha;
+            if (alpha <= 0.003f) continue;
+            var b = rect.ScreenBounds;
+            var components = rect.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case Image image when image.IsActiveAndEnabled:
+                        try { DrawImage(world, image, rect, b, pixelsPerUnit); }
+                        catch (Exception e) { world.Log.Exception(e, image); image.Enabled = false; }
+                        break;
+                    case Label label when label.IsActiveAndEnabled:
+                        try { DrawLabel(canvas, label, rect, b, pixelsPerUnit); }
+                        catch (Exception e) { world.Log.Exception(e, label); label.Enabled = false; }
+                        break;
+                }
+            }
+        }
+    }
+
+    private static Color ToColor(UiColor c, UiColor tint, float alpha)
+    {
+        var m = c * tint;
+        var (r, g, bl, a) = (m with { A = m.A * alpha }).ToBytes();
+        return new Color(r, g, bl, a);
+    }
+
+    // ---- images ---------------------------------------------------------------------------------
+
+    private static void DrawImage(World world, Image image, UiRect rect, UiBounds b, float ppu)
+    {
+        if (b.Width < 0.5f || b.Height < 0.5f) return;
+        var color = ToColor(image.Color, image.Tint * rect.EffectiveTint, rect.EffectiveAlpha);
+        if (color.A == 0 && image.OutlineWidth <= 0f) return;
+        var zoom = rect.EffectiveScale * ppu;
+        var fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+
+        if (image.TexturePath is { Length: > 0 } path && Texture(world, path) is { } tex)
+        {
+            DrawTexture(image, tex, b, color, fill);
+            return;
+        }
+
+        var clipped = false;
+        if (fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+        {
+            var c = FillClip(image, b, fill);
+            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            clipped = true;
+        }
+        try
+        {
+            var radial = fill < 1f && image.FillMethod == FillMethod.Radial;
+            var (start, end) = radial ? Sweep(image, fill) : (0f, 360f);
+            var centre = new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f);
+            var radius = MathF.Min(b.Width, b.Height) * 0.5f;
+            var rec = new Rectangle(b.X, b.Y, b.Width, b.Height);
+            switch (image.Shape)
+            {
+                case ImageShape.Rectangle:
+                case ImageShape.RoundedRectangle:
+                {
+                    var roundness = image.Shape == ImageShape.Rectangle ? 0f : Math.Clamp(2f * image.CornerRadius * zoom / MathF.Min(b.Width, b.Height), 0f, 1f);
+                    if (radial)
+                    {
+                        // A sector big enough to cover the rectangle, cut to it.
+                        Raylib.BeginScissorMode((int)b.X, (int)b.Y, (int)MathF.Ceiling(b.Width), (int)MathF.Ceiling(b.Height));
+                        Arc(centre, 0f, MathF.Sqrt(b.Width * b.Width + b.Height * b.Height) * 0.5f + 1f, start, end, color);
+                        Raylib.EndScissorMode();
+                        break;
+                    }
+                    if (roundness > 0f) Raylib.DrawRectangleRounded(rec, roundness, 10, color);
+                    else Raylib.DrawRectangleRec(rec, color);
+                    if (image.OutlineWidth > 0f)
+                    {
+                        var oc = ToColor(image.OutlineColor, rect.EffectiveTint, rect.EffectiveAlpha);
+                        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 10, image.OutlineWidth * zoom, oc);
+                        else Raylib.DrawRectangleLinesEx(rec, image.OutlineWidth * zoom, oc);
+                    }
+                    break;
+                }
+                case ImageShape.Circle:
+                    if (MathF.Abs(b.Width - b.Height) < 1f || radial) Arc(centre, 0f, radius, start, end, color);
+                    else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, b.Width * 0.5f, b.Height * 0.5f, color);
+                    if (image.OutlineWidth > 0f)
+                    {
+                        var w = image.OutlineWidth * zoom;
+                        Arc(centre, radius - w, radius, 0f, 360f, ToColor(image.OutlineColor, rect.EffectiveTint, rect.EffectiveAlpha));
+                    }
+                    break;
+                case ImageShape.Ring:
+                {
+                    var inner = radius * (1f - Math.Clamp(image.RingThickness, 0.01f, 1f));
+                    Arc(centre, inner, radius, start, end, color);
+                    break;
+                }
+                case ImageShape.Icon:
+                {
+                    var s = MathF.Min(b.Width, b.Height);
+                    IconPainter.Draw(image.Icon, centre.X - s * 0.5f, centre.Y - s * 0.5f, s, color);
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            if (clipped) Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>
+    /// A ring (or, with <paramref name="inner"/> 0, a disc) between two angles in degrees (screen: 0 right,
+    /// growing clockwise), from triangles of either winding.
+    /// </summary>
+    private static void Arc(Vector2 c, float inner, float outer, float start, float end, Color color)
+    {
+        if (end < start) (start, end) = (end, start);
+        var span = MathF.Min(end - start, 360f);
+        if (span <= 0f || outer <= 0f) return;
+        var segments = Math.Max(4, (int)MathF.Ceiling(span / 360f * MathF.Max(24f, MathF.Min(120f, outer * 0.8f))));
+        var step = span / segments * (MathF.PI / 180f);
+        var a = start * (MathF.PI / 180f);
+        var d0 = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        for (var i = 0; i < segments; i++)
+        {
+            a += step;
+            var d1 = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            if (inner <= 0f)
+            {
+                IconPainter.Tri(c, c + d0 * outer, c + d1 * outer, color);
+            }
+            else
+            {
+                IconPainter.Tri(c + d0 * inner, c + d0 * outer, c + d1 * outer, color);
+                IconPainter.Tri(c + d0 * inner, c + d1 * outer, c + d1 * inner, color);
+            }
+            d0 = d1;
+        }
+    }
+
+    /// <summary>The part of the rectangle a horizontal or vertical fill shows, in window pixels.</summary>
+    private static UiBounds FillClip(Image image, UiBounds b, float fill)
+    {
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            var w = b.Width * fill;
+            return image.FillOrigin == FillOrigin.Right ? new UiBounds(b.XMax - w, b.Y, w, b.Height) : new UiBounds(b.X, b.Y, w, b.Height);
+        }
+        var h = b.Height * fill;
+        // Screen y grows downwards: a fill from the bottom keeps the lower part.
+        return image.FillOrigin == FillOrigin.Top ? new UiBounds(b.X, b.Y, b.Width, h) : new UiBounds(b.X, b.YMax - h, b.Width, h);
+    }
+
+    /// <summary>Start and end angles (degrees, screen: 0 right, growing clockwise) of a radial fill.</summary>
+    private static (float Start, float End) Sweep(Image image, float fill)
+    {
+        var origin = image.FillOrigin switch
+        {
+            FillOrigin.Right => 0f,
+            FillOrigin.Bottom => 90f,
+            FillOrigin.Left => 180f,
+            _ => -90f,
+        };
+        var span = 360f * fill;
+        return image.FillClockwise ? (origin, origin + span) : (origin - span, origin);
+    }
+
+    private static Texture2D? Texture(World world, string path)
+    {
+        if (Textures.TryGetValue(path, out var t)) return t;
+        var full = Path.IsPathRooted(path) ? path : Path.Combine(AppContext.BaseDirectory, path);
+        Texture2D? result = null;
+        if (File.Exists(full))
+        {
+            var tex = Raylib.LoadTexture(full);
+            if (Raylib.IsTextureValid(tex))
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                result = tex;
+            }
+        }
+        if (result == null) world.Log.Warning($"UI texture '{path}' could not be loaded; drawing the shape instead.");
+        Textures[path] = result;
+        return result;
+    }
+
+    private static void DrawTexture(Image image, Texture2D tex, UiBounds b, Color color, float fill)
+    {
+        var dst = b;
+        if (image.PreserveAspect && tex.Height > 0 && b.Height > 0)
+        {
+            var ta = tex.Width / (float)tex.Height;
+            var ba = b.Width / b.Height;
+            dst = ta > ba
+                ? new UiBounds(b.X, b.Y + (b.Height - b.Width / ta) * 0.5f, b.Width, b.Width / ta)
+                : new UiBounds(b.X + (b.Width - b.Height * ta) * 0.5f, b.Y, b.Height * ta, b.Height);
+        }
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
+        {
+            var c = FillClip(image, dst, fill);
+            var fx = (c.X - dst.X) / dst.Width;
+            var fy = (c.Y - dst.Y) / dst.Height;
+            src = new Rectangle(fx * tex.Width, fy * tex.Height, c.Width / dst.Width * tex.Width, c.Height / dst.Height * tex.Height);
+            dst = c;
+        }
+        Raylib.DrawTexturePro(tex, src, new Rectangle(dst.X, dst.Y, dst.Width, dst.Height), Vector2.Zero, 0f, color);
+    }
+
+    // ---- labels ---------------------------------------------------------------------------------
+
+    private static void DrawLabel(UiCanvas canvas, Label label, UiRect rect, UiBounds b, float ppu)
+    {
+        if (label.Text.Length == 0 || b.Width < 1f || b.Height < 1f) return;
+        var size = rect.LocalSize;
+        var lines = TextLayout.Lines(label, size.X, size.Y, canvas.TextMeasurer, out var fontSize);
+        var zoom = rect.EffectiveScale * ppu;
+        var px = fontSize * zoom;
+        if (px < 3f) return;
+        var lineStep = px * label.LineSpacing;
+        var blockHeight = px + (lines.Count - 1) * lineStep;
+        var align = label.Alignment;
+        var top = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => b.Y,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => b.YMax - blockHeight,
+            _ => b.Y + (b.Height - blockHeight) * 0.5f,
+        };
+        var color = ToColor(label.Color, rect.EffectiveTint, rect.EffectiveAlpha);
+        var outline = label.OutlineWidth > 0f ? ToColor(label.OutlineColor, rect.EffectiveTint, rect.EffectiveAlpha) : default;
+        var shadow = label.ShadowOffset != Vector2.Zero ? ToColor(label.ShadowColor, rect.EffectiveTint, rect.EffectiveAlpha) : default;
+        var margin = (label.OutlineWidth + MathF.Max(MathF.Abs(label.ShadowOffset.X), MathF.Abs(label.ShadowOffset.Y))) * zoom + 2f;
+        Raylib.BeginScissorMode((int)(b.X - margin), (int)(b.Y - margin), (int)(b.Width + 2 * margin), (int)(b.Height + 2 * margin));
+        try
+        {
+            for (var i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                if (line.Length == 0) continue;
+                var w = Fonts.MeasurePixels(line, px, label.Bold);
+                var x = align switch
+                {
+                    TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => b.X,
+                    TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => b.XMax - w,
+                    _ => b.X + (b.Width - w) * 0.5f,
+                };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineStep));
+                if (shadow.A > 0) Fonts.DrawText(line, pos + label.ShadowOffset * zoom, px, label.Bold, shadow);
+                if (outline.A > 0)
+                {
+                    var o = MathF.Max(1f, label.OutlineWidth * zoom);
+                    for (var dx = -1; dx <= 1; dx++)
+                        for (var dy = -1; dy <= 1; dy++)
+                            if (dx != 0 || dy != 0) Fonts.DrawText(line, pos + new Vector2(dx * o, dy * o), px, label.Bold, outline);
+                }
+                Fonts.DrawText(line, pos, px, label.Bold, color);
+            }
+        }
+        finally
+        {
+            Raylib.EndScissorMode();
+        }
+    }
 }

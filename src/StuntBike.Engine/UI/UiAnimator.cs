@@ -15,7 +15,20 @@ public sealed class UiAnimator : Behaviour
     private Vector2 _restPosition;
     private bool _haveRest;
 
-    public UiClip Clip { get; set; } = UiClip.PopIn;
+    private UiClip _clip = UiClip.PopIn;
+
+    /// <summary>The clip; changing it undoes what the old clip did to the rectangle and shows the new one at its current time.</summary>
+    public UiClip Clip
+    {
+        get => _clip;
+        set
+        {
+            if (_clip == value) return;
+            Undo();
+            _clip = value;
+            if (IsPlaying) Apply(MathF.Max(0f, (Elapsed - Delay) / _duration));
+        }
+    }
 
     /// <summary>Seconds of real time one run of the clip takes (more than 0).</summary>
     public float Duration
@@ -57,8 +70,28 @@ public sealed class UiAnimator : Behaviour
         IsPlaying = false;
         var rect = Object.GetComponent<UiRect>();
         if (rect == null) return;
-        if (Clip is UiClip.PopIn or UiClip.Pulse) rect.Scale = 1f;
-        if (Clip == UiClip.SlideUp && _haveRest) rect.Position = _restPosition;
+        if (_clip is UiClip.PopIn or UiClip.Pulse) rect.Scale = 1f;
+        if (_clip == UiClip.SlideUp && _haveRest) rect.Position = _restPosition;
+    }
+
+    /// <summary>Puts the rectangle back as it is without the current clip.</summary>
+    private void Undo()
+    {
+        var rect = Object.GetComponent<UiRect>();
+        if (rect == null) return;
+        switch (_clip)
+        {
+            case UiClip.PopIn or UiClip.Pulse:
+                rect.Scale = 1f;
+                break;
+            case UiClip.FadeIn or UiClip.FadeOut:
+                rect.Alpha = 1f;
+                break;
+            case UiClip.SlideUp when _haveRest:
+                rect.Position = _restPosition;
+                _haveRest = false;
+                break;
+        }
     }
 
     /// <summary>Plays the clip from its start.</summary>

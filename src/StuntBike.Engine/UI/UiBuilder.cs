@@ -133,6 +133,8 @@ public static class UiBuilder
         var label = Label(world, rect.Object, "Text", text, Vector2.Zero, size.Y * 0.6f);
         label.Rect.Stretch(size.Y + 12f, 0f, 0f, 0f);
         label.Alignment = TextAlign.Left;
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         var toggle = rect.Object.AddComponent<Toggle>();
         toggle.TargetImage = box;
         toggle.Checkmark = check.Object;

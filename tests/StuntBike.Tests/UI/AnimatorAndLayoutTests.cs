@@ -38,6 +38,7 @@ public class AnimatorAndLayoutTests
         anim.Clip = UiClip.FillRing;
         anim.Duration = 2f;
         f.Host.RunSeconds(1f);
+        Assert.Equal(1f, ring.Rect.Scale);          // choosing the ring clip undid the default pop-in
         Assert.Equal(0.5f, ring.FillAmount, 1);
         f.Host.RunSeconds(1.5f);
         Assert.Equal(1f, ring.FillAmount);

@@ -1,0 +1,111 @@
+using System.Text;
+using Raylib_cs;
+using StuntBike.Engine.UI;
+
+namespace StuntBike.Desktop.Ui;
+
+/// <summary>
+/// The UI fonts (DejaVu Sans regular and bold) loaded at a few pixel sizes with bilinear filtering; text is
+/// drawn from the smallest loaded size at or above the size asked for. Also measures text for the canvas.
+/// Text is handed to raylib as cached UTF-8 bytes, so steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class UiFonts : ITextMeasurer
+{
+    private static readonly int[] Sizes = { 20, 36, 64, 112 };
+    private readonly Font[] _regular = new Font[Sizes.Length];
+    private readonly Font[] _bold = new Font[Sizes.Length];
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private bool _loaded;
+    private bool _usable;
+
+    public bool Usable => _usable;
+
+    public void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var dir = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+        var codepoints = Codepoints();
+        for (var i = 0; i < Sizes.Length; i++)
+        {
+            _regular[i] = Load(Path.Combine(dir, "DejaVuSans.ttf"), Sizes[i], codepoints);
+            _bold[i] = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), Sizes[i], codepoints);
+        }
+        _usable = Raylib.IsFontValid(_regular[0]) && _regular[0].GlyphCount > 1;
+        if (!_usable)
+        {
+            var fallback = Raylib.GetFontDefault();
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                _regular[i] = fallback;
+                _bold[i] = fallback;
+            }
+            _usable = true;
+        }
+    }
+
+    private static Font Load(string path, int size, int[] codepoints)
+    {
+        if (!File.Exists(path)) return default;
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (Raylib.IsFontValid(font)) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2026, 0x2022, 0x2190, 0x2191, 0x2192, 0x2193, 0x00D7, 0x2013, 0x2014, 0x20AC });
+        return list.ToArray();
+    }
+
+    public Font Pick(float pixelSize, bool bold)
+    {
+        var set = bold ? _bold : _regular;
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize) return set[i];
+        return set[^1];
+    }
+
+    public static float Spacing(float pixelSize) => 0f;
+
+    /// <summary>Null-terminated UTF-8 of a string, cached by string.</summary>
+    public byte[] Utf8(string s)
+    {
+        if (_utf8.TryGetValue(s, out var b)) return b;
+        if (_utf8.Count > 4000) _utf8.Clear();
+        b = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, 0, s.Length, b, 0);
+        _utf8[s] = b;
+        return b;
+    }
+
+    public void DrawText(string text, System.Numerics.Vector2 pos, float pixelSize, bool bold, Color color)
+    {
+        var font = Pick(pixelSize, bold);
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes) Raylib.DrawTextEx(font, (sbyte*)p, pos, pixelSize, Spacing(pixelSize), color);
+    }
+
+    public float MeasurePixels(string text, float pixelSize, bool bold)
+    {
+        var font = Pick(pixelSize, bold);
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, pixelSize, Spacing(pixelSize)).X;
+    }
+
+    /// <summary>Canvas measure: width at a font size in the same units (measured at 36 px and scaled).</summary>
+    public float Measure(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        if (!_usable || text.Length == 0) return 0f;
+        const float at = 36f;
+        var font = Pick(at, bold);
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        Span<byte> buffer = max <= 1024 ? stackalloc byte[max] : new byte[max];
+        var n = Encoding.UTF8.GetBytes(text, buffer);
+        buffer[n] = 0;
+        fixed (byte* p = buffer) return Raylib.MeasureTextEx(font, (sbyte*)p, at, 0f).X * fontSize / at;
+    }
+}
