@@ -129,6 +129,8 @@ public static class UiBuilder
         box.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(size.Y, size.Y));
         box.CornerRadius = size.Y * 0.2f;
         box.RaycastTarget = false;
+        box.OutlineWidth = 2f;
+        box.OutlineColor = new UiColor(1f, 1f, 1f, 0.45f);
         var check = Icon(world, box.Object, "Checkmark", UiIcon.Check, new Vector2(size.Y * 0.8f, size.Y * 0.8f), FillColor);
         var label = Label(world, rect.Object, "Text", text, Vector2.Zero, size.Y * 0.6f);
         label.Rect.Stretch(size.Y + 12f, 0f, 0f, 0f);
