@@ -285,11 +285,12 @@ public static class LevelPanels
         bar.FillAmount = 0f;
         var percent = UiTheme.Text(world, screen.Object, "Percent", "0%", UiTheme.Centre, new Vector2(0f, -116f), new Vector2(200f, 44f), 32f, UiTheme.Ink, bold: true);
         UiTheme.Text(world, screen.Object, "Tip", "Tip: lean back in the air to land on the rear wheel.", UiTheme.Bottom, new Vector2(0f, 60f), new Vector2(900f, 40f), 24f, UiTheme.Muted);
+        // The filler starts whenever the panel is shown: it must be added to a hidden panel.
+        screen.Object.SetActive(false);
         var filler = screen.Object.AddComponent<LoadingAnimation>();
         filler.loadingBar = bar;
         filler.loadingText = percent;
         screen.Object.AddComponent<LoadingTextFollower>().animation = filler;
-        screen.Object.SetActive(false);
         gc.loadingPanel = screen.Object;
         gc.loadingImg = bar;
     }
