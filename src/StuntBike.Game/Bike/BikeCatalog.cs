@@ -1,0 +1,157 @@
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Physics;
+using StuntBike.Engine.Rendering;
+using StuntBike.Engine.Audio;
+using StuntBike.Game.Level.Rules;
+using StuntBike.Game.Scenery;
+using StuntBike.Game.Weapons;
+
+namespace StuntBike.Game.Bike;
+
+/// <summary>
+/// The garage's bikes, built from primitives as templates: index 0 is the easiest (the one a new player gets),
+/// then a dirt bike, a sport bike and a heavy cruiser, each with its own look and ride. Every template carries
+/// the bike's rigid body and frame collider, both wheel colliders (the front one named "coll_front_wheel", each
+/// with its visual as first child), <see cref="BikeController"/> with its parts, the rider with his ragdoll and
+/// the exhaust's boost particles; its root is tagged "Player".
+/// </summary>
+public static class BikeCatalog
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>The four bikes in garage order.</summary>
+    public static IReadOnlyList<BikeSpec> Specs { get; } =
+    [
+        new BikeSpec
+        {
+            Name = "Bike_Rookie", Title = "Rookie 125", Style = BikeStyle.Trail,
+            BodyColour = new Rgba(0.12f, 0.62f, 0.24f), AccentColour = new Rgba(0.95f, 0.95f, 0.9f),
+            SuitColour = new Rgba(0.16f, 0.24f, 0.6f), HelmetColour = new Rgba(0.98f, 0.8f, 0.1f),
+            Mass = 260f, NormalCoM = -0.6f, EngineTorque = 15f, FrontBrakePower = 4f, AirRes = 1.4f,
+            FrontSpring = 30000f, RearSpring = 32000f, Damper = 3500f,
+        },
+        new BikeSpec
+        {
+            Name = "Bike_Scrambler", Title = "Scrambler 250", Style = BikeStyle.Dirt,
+            BodyColour = new Rgba(0.95f, 0.45f, 0.05f), AccentColour = new Rgba(0.1f, 0.1f, 0.1f),
+            SuitColour = new Rgba(0.2f, 0.2f, 0.22f), HelmetColour = new Rgba(0.95f, 0.45f, 0.05f),
+            Wheelbase = 1.45f, WheelRadius = 0.34f, FrontWheelRadius = 0.36f, SuspensionDistance = 0.3f,
+            Mass = 230f, NormalCoM = -0.62f, EngineTorque = 18f, FrontBrakePower = 3.5f, AirRes = 1.3f,
+            FrontSpring = 24000f, RearSpring = 26000f, Damper = 3000f,
+            GearRatio = [28f, 19f, 14f, 10.5f], MaxEngineRPM = 7000f, EngineRedline = 7600f, MinEngineRPM = 3000f,
+            SteerKeys = [new Vector2(0f, 24f), new Vector2(90f, 2f)],
+        },
+        new BikeSpec
+        {
+            Name = "Bike_Street", Title = "Street R6", Style = BikeStyle.Sport,
+            BodyColour = new Rgba(0.8f, 0.06f, 0.08f), AccentColour = new Rgba(0.95f, 0.95f, 0.95f),
+            SuitColour = new Rgba(0.7f, 0.05f, 0.08f), HelmetColour = new Rgba(0.1f, 0.1f, 0.1f),
+            Wheelbase = 1.4f, WheelRadius = 0.31f, SuspensionDistance = 0.2f,
+            Mass = 280f, NormalCoM = -0.58f, EngineTorque = 23f, FrontBrakePower = 5f, AirRes = 0.9f,
+            FrontSpring = 38000f, RearSpring = 40000f, Damper = 4200f,
+            GearRatio = [22f, 16f, 12.5f, 10f, 8.2f, 7f], MaxEngineRPM = 9000f, EngineRedline = 9800f, MinEngineRPM = 3500f,
+            SteerKeys = [new Vector2(0f, 18f), new Vector2(120f, 1f)],
+        },
+        new BikeSpec
+        {
+            Name = "Bike_Cruiser", Title = "Iron Cruiser", Style = BikeStyle.Cruiser,
+            BodyColour = new Rgba(0.08f, 0.08f, 0.1f), AccentColour = new Rgba(0.85f, 0.85f, 0.88f),
+            RimColour = new Rgba(0.9f, 0.9f, 0.92f),
+            SuitColour = new Rgba(0.25f, 0.16f, 0.1f), HelmetColour = new Rgba(0.12f, 0.12f, 0.12f),
+            Wheelbase = 1.7f, WheelRadius = 0.34f, SuspensionDistance = 0.2f,
+            Mass = 340f, NormalCoM = -0.66f, EngineTorque = 27f, FrontBrakePower = 5.5f, AirRes = 1.1f,
+            FrontSpring = 45000f, RearSpring = 48000f, Damper = 5000f,
+            GearRatio = [20f, 13.5f, 10f, 7.8f], MaxEngineRPM = 5000f, EngineRedline = 5500f, MinEngineRPM = 1800f,
+            SteerKeys = [new Vector2(0f, 16f), new Vector2(100f, 1f)],
+        },
+    ];
+
+    /// <summary>Builds the bike templates in garage order (0..3) in the world's current scene.</summary>
+    public static List<SceneObject> CreateTemplates(World world)
+    {
+        var list = new List<SceneObject>(Specs.Count);
+        foreach (var spec in Specs) list.Add(CreateTemplate(world, spec));
+        return list;
+    }
+
+    /// <summary>Builds one bike template.</summary>
+    public static SceneObject CreateTemplate(World world, BikeSpec spec)
+    {
+        var root = world.CreateTemplate(spec.Name);
+        root.Tag = PlayerTag;
+        var parts = BikeModel.Build(root, spec);
+
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = spec.Mass;
+        var frame = root.AddComponent<BoxCollider>();
+        frame.Center = parts.FrameColliderCenter;
+        frame.Size = parts.FrameColliderSize;
+
+        // The belly between the wheels, so a bike landing on a crest scrapes rather than sinks.
+        var belly = root.CreateChild("belly", new Vector3(0f, -0.06f, 0f)).AddComponent<BoxCollider>();
+        belly.Size = new Vector3(0.3f, 0.18f, MathF.Max(0.3f, spec.Wheelbase - 2f * spec.WheelRadius - 0.15f));
+
+        var front = AddWheel(parts.FrontCollider, spec, spec.FrontRadius, spec.FrontSpring);
+        var rear = AddWheel(parts.RearCollider, spec, spec.WheelRadius, spec.RearSpring);
+
+        var bike = root.AddComponent<BikeController>();
+        bike.coll_frontWheel = front;
+        bike.coll_rearWheel = rear;
+        bike.meshFrontWheel = parts.FrontVisual;
+        bike.meshRearWheel = parts.RearVisual;
+        bike.CoM = parts.CoM;
+        bike.normalCoM = spec.NormalCoM;
+        bike.rearPendulumn = parts.SwingArm;
+        bike.steeringWheel = parts.SteeringWheel;
+        bike.suspensionFront_down = parts.ForkSliders;
+        bike.frontBrakePower = spec.FrontBrakePower;
+        bike.EngineTorque = spec.EngineTorque;
+        bike.airRes = spec.AirRes;
+        bike.MaxEngineRPM = spec.MaxEngineRPM;
+        bike.EngineRedline = spec.EngineRedline;
+        bike.MinEngineRPM = spec.MinEngineRPM;
+        bike.GearRatio = (float[])spec.GearRatio.Clone();
+        bike.boostParticles = parts.BoostParticles;
+        if (spec.SteerKeys is { Length: > 0 } keys)
+        {
+            var curveKeys = new CurveKey[keys.Length];
+            for (var i = 0; i < keys.Length; i++) curveKeys[i] = new CurveKey(keys[i].X, keys[i].Y);
+            bike.wheelbarRestrictCurve = new ValueCurve(CurveBlend.Smooth, curveKeys);
+        }
+
+        var rider = root.AddComponent<RiderAnimation>();
+        rider.bike = bike;
+        rider.riderBody = parts.Rider;
+        rider.torso = parts.Torso;
+        rider.ragdollTemplate = BikeModel.BuildRagdoll(world, spec);
+
+        // What the level asks of every bike: the finish and failure rules, the engine's audio source and the gun.
+        root.AddComponent<AudioSource>();
+        var levelFail = root.AddComponent<LevelFail>();
+        levelFail.gun = GunFactory.AddGun(root, parts.GunMount);
+        root.AddComponent<CarShooting>();
+        return root;
+    }
+
+    private static WheelCollider AddWheel(SceneObject obj, BikeSpec spec, float radius, float spring)
+    {
+        var wheel = obj.AddComponent<WheelCollider>();
+        wheel.Radius = radius;
+        wheel.Mass = spec.WheelMass;
+        wheel.SuspensionDistance = spec.SuspensionDistance;
+        wheel.Center = Vector3.Zero;
+        var s = wheel.SuspensionSpring;
+        s.Spring = spring;
+        s.Damper = spec.Damper;
+        s.TargetPosition = 0.5f;
+        wheel.SuspensionSpring = s;
+        var f = wheel.ForwardFriction;
+        f.Stiffness = spec.ForwardGrip;
+        wheel.ForwardFriction = f;
+        var side = wheel.SidewaysFriction;
+        side.Stiffness = spec.SidewaysGrip;
+        wheel.SidewaysFriction = side;
+        return wheel;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using StuntBike.Engine.Rendering;
+
+namespace StuntBike.Game.Bike;
+
+/// <summary>
+/// What makes one bike of the garage: its look (colours, proportions, body style) and its ride (torque, gears,
+/// brakes, mass, springs, grip, steering). <see cref="BikeCatalog"/> builds a template from it.
+/// </summary>
+public sealed record BikeSpec
+{
+    public required string Name { get; init; }
+
+    /// <summary>The garage name shown to the player.</summary>
+    public required string Title { get; init; }
+
+    public BikeStyle Style { get; init; } = BikeStyle.Trail;
+
+    // Look.
+    public Rgba BodyColour { get; init; } = new(0.1f, 0.6f, 0.2f);
+    public Rgba AccentColour { get; init; } = Rgba.White;
+    public Rgba RimColour { get; init; } = new(0.75f, 0.75f, 0.78f);
+    public Rgba SuitColour { get; init; } = new(0.15f, 0.2f, 0.55f);
+    public Rgba HelmetColour { get; init; } = new(0.95f, 0.95f, 0.95f);
+
+    // Geometry (metres, bike-local: x right, y up, z forward; the origin sits at the wheel colliders' height).
+    public float Wheelbase { get; init; } = 1.4f;
+    public float WheelRadius { get; init; } = 0.33f;
+    public float FrontWheelRadius { get; init; }
+    public float SuspensionDistance { get; init; } = 0.25f;
+
+    // Ride.
+    public float Mass { get; init; } = 260f;
+    public float NormalCoM { get; init; } = -0.6f;
+    public float EngineTorque { get; init; } = 16f;
+    public float FrontBrakePower { get; init; } = 4f;
+    public float AirRes { get; init; } = 1f;
+    public float[] GearRatio { get; init; } = [25f, 17f, 12.5f, 9.5f, 7.5f];
+    public float MaxEngineRPM { get; init; } = 6000f;
+    public float EngineRedline { get; init; } = 6500f;
+    public float MinEngineRPM { get; init; } = 2500f;
+    public float FrontSpring { get; init; } = 30000f;
+    public float RearSpring { get; init; } = 32000f;
+    public float Damper { get; init; } = 3500f;
+    public float WheelMass { get; init; } = 15f;
+    public float ForwardGrip { get; init; } = 1f;
+    public float SidewaysGrip { get; init; } = 1f;
+
+    /// <summary>Steering limit keys (km/h, degrees); null keeps the bike's default (20° standing, 1° at 100 km/h).</summary>
+    public Vector2[]? SteerKeys { get; init; }
+
+    public float FrontRadius => FrontWheelRadius > 0f ? FrontWheelRadius : WheelRadius;
+}
