@@ -37,6 +37,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private Jitter2.Dynamics.RigidBody? _rayIgnore;
     private bool _structureDirty;
     private int _nextId = 1;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     private PhysicsWorld(World world)
     {
@@ -47,7 +48,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             SubstepCount = 2,
             BroadPhaseFilter = new TriggerPairFilter(),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
-            Gravity = new JVector(0f, -9.81f, 0f),
+            // Gravity is ours, applied with the other forces at the start of the step, so that a body held by
+            // its springs rests with no velocity at all (the library would add it once per substep).
+            Gravity = JVector.Zero,
         };
         _rayFilter = RayFilter;
         world.AddFrameEndHook(OnFrameEnd);
@@ -68,7 +71,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     /// <summary>Gravity in m/s², (0, −9.81, 0) unless changed.</summary>
     public Vector3 Gravity
     {
-        get => _jitter.Gravity.ToV();
+        get => _gravity;
         set
         {
             if (!JitterMath.IsFinite(value))
@@ -76,7 +79,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
                 World.Log.Warning($"Physics: gravity {value} refused.");
                 return;
             }
-            _jitter.Gravity = value.ToJ();
+            _gravity = value;
         }
     }
 
@@ -119,7 +122,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         for (var i = 0; i < _wheels.Count; i++) Guard(_wheels[i], static (w, p, _) => w.Probe(p), dt);
         for (var i = 0; i < _wheels.Count; i++) Guard(_wheels[i], static (w, _, d) => w.ApplyForces(d), dt);
 
-        for (var i = 0; i < _bodies.Count; i++) ApplyPending(_bodies[i], dt);
+        for (var i = 0; i < _bodies.Count; i++) ApplyPending(_bodies[i], dt, _gravity);
 
         _jitter.Step(dt, false);
 
@@ -161,7 +164,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         b.StepStartRotation = h.Orientation;
     }
 
-    private static void ApplyPending(RigidBody b, float dt)
+    private static void ApplyPending(RigidBody b, float dt, Vector3 gravity)
     {
         var h = b.Handle!;
         if (b.IsKinematic)
@@ -173,6 +176,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         var w = h.AngularVelocity.ToV();
         var v0 = v;
         var w0 = w;
+        if (b.UseGravity) b.PendingAcceleration += gravity;
         if (b.PendingForce != Vector3.Zero || b.PendingAcceleration != Vector3.Zero)
             v += (b.PendingForce / b.Mass + b.PendingAcceleration) * dt;
         if (b.PendingTorque != Vector3.Zero || b.PendingAngularAcceleration != Vector3.Zero)

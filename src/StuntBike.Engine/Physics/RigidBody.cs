@@ -251,7 +251,6 @@ public sealed class RigidBody : Behaviour
         set
         {
             _useGravity = value;
-            if (Handle != null) Handle.AffectedByGravity = value;
         }
     }
 
@@ -408,7 +407,7 @@ public sealed class RigidBody : Behaviour
         h.Tag = this;
         h.Damping = (0f, 0f);
         h.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        h.AffectedByGravity = _useGravity;
+        h.AffectedByGravity = false;
         h.EnableCcd = _continuous;
         var pos = Transform.Position;
         var rot = Transform.Rotation;

@@ -5,8 +5,8 @@ namespace StuntBike.Engine.Physics;
 
 /// <summary>
 /// A suspension wheel on the nearest rigid body above it. Each physics step it casts a ray from its centre
-/// down its object's y axis (suspension distance + radius long); on a hit the spring and damper push the body
-/// along the suspension axis at the contact, the wheel spins with its own angular velocity driven by motor
+/// down its object's y axis (suspension distance + radius long); on a hit the spring and damper, measured
+/// along that axis, push the body at the contact along the ground's normal, the wheel spins with its own angular velocity driven by motor
 /// torque, brake torque and the road's reaction, and tyre forces from the slip ratio (along the rolling
 /// direction) and the slip angle (across it) go through the friction curves times stiffness times load.
 /// Positive steer angles (degrees) turn to the right, positive motor torque drives forward.
@@ -334,7 +334,10 @@ public sealed class WheelCollider : Behaviour
             var stop = vy * massSide / dt;
             fy = -(MathF.Abs(lateral) < MathF.Abs(stop) ? lateral : stop);
 
-            var total = up * load + forward * fx + side * fy;
+            // The spring is measured along the suspension axis, but its push acts along the ground's normal: a
+            // push along a leaning axis has a sideways part that the tyres must hold, and on two wheels in line
+            // that makes the lean grow instead of settle.
+            var total = normal * load + forward * fx + side * fy;
             if (JitterMath.IsFinite(total))
             {
                 body.AddForceAtPosition(total, point);
