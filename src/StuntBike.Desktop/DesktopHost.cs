@@ -25,7 +25,7 @@ public static class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(world);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         foreach (var e in world.Log.Entries) WriteLogLine(e);
         world.Log.Written += WriteLogLine;

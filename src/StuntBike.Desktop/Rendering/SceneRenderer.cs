@@ -23,13 +23,21 @@ public sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int MaxPointLights = 4;
 
+    /// <summary>Below these fractions of the view's half-height a round shape uses its medium or coarse mesh.</summary>
+    private const float DetailMedium = 0.15f;
+    private const float DetailCoarse = 0.04f;
+
     private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _reflected;
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _particle;
     private readonly ShaderProgram _blit;
 
     private readonly List<GpuMesh> _slots = new();
+    // Per slot: the slot of its medium and coarse level of detail (itself when it has none).
+    private readonly List<int> _detail1 = new();
+    private readonly List<int> _detail2 = new();
     private readonly Dictionary<int, int> _capsuleSlots = new();
     private readonly Dictionary<Mesh, int> _customSlots = new(ReferenceEqualityComparer.Instance);
     private readonly GpuMesh _quad;
@@ -84,13 +92,17 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _reflected = new ShaderProgram(ShaderSources.ReflectedVertex, ShaderSources.ReflectedFragment);
         _sky = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.SkyFragment);
         _water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _particle = new ShaderProgram(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _blit = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.BlitFragment);
 
+        // Slots 0..5 are the shapes in enum order (the capsule's is unused: capsules are made per height).
         for (var s = MeshShape.Box; s <= MeshShape.Wedge; s++)
-            _slots.Add(s == MeshShape.Capsule ? GpuMesh.Upload(PrimitiveMesh.Create(MeshShape.Sphere)) : GpuMesh.Upload(PrimitiveMesh.Create(s)));
+            AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(s == MeshShape.Capsule ? MeshShape.Sphere : s)));
+        AddDetailLevels((int)MeshShape.Cylinder, MeshShape.Cylinder, 0f);
+        AddDetailLevels((int)MeshShape.Sphere, MeshShape.Sphere, 0f);
         _planeSlot = (int)MeshShape.Plane;
 
         _quad = GpuMesh.Upload(new Mesh(
@@ -214,13 +226,17 @@ public sealed class SceneRenderer : IDisposable
             reflected = PickReflectiveWater(registry, camPos, mask);
             if (reflected != null)
             {
+                // The texture size is the reflection's longer side; the other follows the view's shape,
+                // since the water samples it in view space.
                 var size = reflected.ReflectionTextureSize;
+                var rw = aspect >= 1f ? size : Math.Max(16, (int)(size * aspect));
+                var rh = aspect >= 1f ? Math.Max(16, (int)(size / aspect)) : size;
                 if (!_reflectionTargets.TryGetValue(size, out reflection))
                 {
                     reflection = new RenderTarget();
                     _reflectionTargets[size] = reflection;
                 }
-                if (reflection.Ensure(size, size))
+                if (reflection.Ensure(rw, rh))
                 {
                     var waterY = reflected.Transform.Position.Y;
                     RenderReflection(cam, reflection, view, proj, camPos, waterY, mask);
@@ -233,10 +249,14 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
+        // Near things first where it is cheap to know (opaque water covers what lies under it), the sky
+        // last of the solid things: the depth test then spares the shading of hidden pixels.
         BindTarget(targetFbo, tx, ty, w, h);
-        Clear(cam, viewProj, camPos);
-        DrawRenderers(viewProj, camPos, mask, clipY: null);
-        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h);
+        Clear(cam);
+        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: true);
+        DrawRenderers(_lit, viewProj, proj.M22, camPos, mask, clipY: null);
+        if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, camPos);
+        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: false);
         DrawTransparent();
         DrawParticles(registry, cam, viewProj, camPos, mask);
         Rlgl.DisableScissorTest();
@@ -370,8 +390,7 @@ public sealed class SceneRenderer : IDisposable
                     if (_slots[slot].SourceVersion != mesh.Version) _slots[slot].Load(mesh);
                     return slot;
                 }
-                slot = _slots.Count;
-                _slots.Add(GpuMesh.Upload(mesh));
+                slot = AddSlot(GpuMesh.Upload(mesh));
                 _customSlots[mesh] = slot;
                 return slot;
             }
@@ -380,8 +399,8 @@ public sealed class SceneRenderer : IDisposable
                 scale = PrimitiveMesh.ScaleFor(shape, r.Size, out var height);
                 var key = (int)MathF.Round(height * 20f);
                 if (_capsuleSlots.TryGetValue(key, out var slot)) return slot;
-                slot = _slots.Count;
-                _slots.Add(GpuMesh.Upload(PrimitiveMesh.Create(MeshShape.Capsule, key / 20f)));
+                slot = AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(MeshShape.Capsule, key / 20f)));
+                AddDetailLevels(slot, MeshShape.Capsule, key / 20f);
                 _capsuleSlots[key] = slot;
                 return slot;
             }
@@ -392,6 +411,21 @@ public sealed class SceneRenderer : IDisposable
                 scale = Vector3.One;
                 return -1;
         }
+    }
+
+    private int AddSlot(GpuMesh mesh)
+    {
+        var slot = _slots.Count;
+        _slots.Add(mesh);
+        _detail1.Add(slot);
+        _detail2.Add(slot);
+        return slot;
+    }
+
+    private void AddDetailLevels(int slot, MeshShape shape, float capsuleHeight)
+    {
+        _detail1[slot] = AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(shape, capsuleHeight, 1)));
+        _detail2[slot] = AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(shape, capsuleHeight, 2)));
     }
 
     // ---- passes ----------------------------------------------------------------------------------------
@@ -408,15 +442,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
+        Rlgl.SetCullFace(CullBack);
+        DrawRenderers(_reflected, viewProj, proj.M22 * 0.5f, camPos, mask, clipY: waterY - 0.02f, minScreenSize: 0.004f);
+        Rlgl.SetCullFace(CullFront);
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, mirroredCam);
         Rlgl.SetCullFace(CullBack);
-        DrawRenderers(viewProj, camPos, mask, clipY: waterY - 0.02f, minScreenSize: 0.004f);
         DrawTransparent();
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableScissorTest();
     }
 
-    private void Clear(Camera cam, Matrix4x4 viewProj, Vector3 camPos)
+    private void Clear(Camera cam)
     {
         Rlgl.EnableDepthMask();
         switch (cam.Clear)
@@ -436,7 +472,6 @@ public sealed class SceneRenderer : IDisposable
             default:
                 Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(viewProj, camPos);
                 break;
         }
     }
@@ -447,7 +482,8 @@ public sealed class SceneRenderer : IDisposable
         _sky.Use();
         SetCommon(_sky, camPos);
         ShaderProgram.SetMatrix(_sky.InvViewProj, inv);
-        Rlgl.DisableDepthTest();
+        // At the far end of the depth range: only where nothing was drawn.
+        ShaderProgram.Set(_sky.Depth, 0.99999f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -456,11 +492,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Culls, buckets by mesh, uploads and draws the opaque renderers; keeps the see-through ones for <see cref="DrawTransparent"/>.</summary>
-    private void DrawRenderers(Matrix4x4 viewProj, Vector3 camPos, int mask, float? clipY, float minScreenSize = 0f)
+    private void DrawRenderers(ShaderProgram program, Matrix4x4 viewProj, float focal, Vector3 camPos, int mask, float? clipY, float minScreenSize = 0f)
     {
         Span<Vector4> planes = stackalloc Vector4[6];
         FrustumPlanes(viewProj, planes);
@@ -483,9 +518,18 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
             if (!inside) continue;
-            if (minScreenSize > 0f && s.W < minScreenSize * Vector3.Distance(c, camPos)) continue;
+            var dist = MathF.Max(0.01f, Vector3.Distance(c, camPos));
+            if (minScreenSize > 0f && s.W < minScreenSize * dist) continue;
             if (clipY.HasValue && s.Y + s.W < clipY.Value) continue;
-            var key = _slotOf[i] * 2 + (_color[i].W < 0.999f ? 1 : 0);
+            var slot = _slotOf[i];
+            if (_detail1[slot] != slot)
+            {
+                // Round shapes that cover little of the view are drawn with fewer triangles.
+                var screen = s.W * focal / dist;
+                if (screen < DetailCoarse) slot = _detail2[slot];
+                else if (screen < DetailMedium) slot = _detail1[slot];
+            }
+            var key = slot * 2 + (_color[i].W < 0.999f ? 1 : 0);
             _visible[visible] = i;
             _visibleKey[visible] = key;
             _keyCount[key]++;
@@ -513,12 +557,13 @@ public sealed class SceneRenderer : IDisposable
         _passClip = clipY;
         _passViewProj = viewProj;
         _passCamPos = camPos;
+        _passProgram = program;
         LastDrawnInstances += visible;
 
-        _lit.Use();
-        SetCommon(_lit, camPos);
-        ShaderProgram.SetMatrix(_lit.ViewProj, viewProj);
-        ShaderProgram.Set(_lit.Clip, clipY.HasValue ? new Vector2(1f, clipY.Value) : Vector2.Zero);
+        program.Use();
+        SetCommon(program, camPos);
+        ShaderProgram.SetMatrix(program.ViewProj, viewProj);
+        ShaderProgram.Set(program.Clip, clipY.HasValue ? new Vector2(1f, clipY.Value) : Vector2.Zero);
         Rlgl.DisableColorBlend();
         for (var slot = 0; slot < _slots.Count; slot++)
         {
@@ -534,6 +579,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private float? _passClip;
+    private ShaderProgram? _passProgram;
     private Matrix4x4 _passViewProj;
     private Vector3 _passCamPos;
 
@@ -542,11 +588,12 @@ public sealed class SceneRenderer : IDisposable
         var any = false;
         for (var slot = 0; slot < _slots.Count; slot++)
             if (_keyCount[slot * 2 + 1] > 0) any = true;
-        if (!any) return;
-        _lit.Use();
-        SetCommon(_lit, _passCamPos);
-        ShaderProgram.SetMatrix(_lit.ViewProj, _passViewProj);
-        ShaderProgram.Set(_lit.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
+        if (!any || _passProgram == null) return;
+        var program = _passProgram;
+        program.Use();
+        SetCommon(program, _passCamPos);
+        ShaderProgram.SetMatrix(program.ViewProj, _passViewProj);
+        ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         for (var slot = 0; slot < _slots.Count; slot++)
@@ -583,10 +630,13 @@ public sealed class SceneRenderer : IDisposable
         return best;
     }
 
-    private void DrawWaters(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, WaterSurface? reflected, RenderTarget? reflection, int vx, int vy, int vw, int vh)
+    private void DrawWaters(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, WaterSurface? reflected, RenderTarget? reflection, int vx, int vy, int vw, int vh, bool opaque)
     {
         var waters = registry.Waters;
-        if (waters.Count == 0) return;
+        var any = false;
+        for (var i = 0; i < waters.Count; i++)
+            if ((waters[i].Color.A >= 0.999f) == opaque) any = true;
+        if (!any) return;
         _water.Use();
         SetCommon(_water, camPos);
         ShaderProgram.SetMatrix(_water.ViewProj, viewProj);
@@ -597,7 +647,7 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < waters.Count; i++)
         {
             var w = waters[i];
-            if (!LayerVisible(w.Object.Layer, mask) || w.Size.X <= 0f || w.Size.Y <= 0f) continue;
+            if ((w.Color.A >= 0.999f) != opaque || !LayerVisible(w.Object.Layer, mask) || w.Size.X <= 0f || w.Size.Y <= 0f) continue;
             var m = w.Transform.LocalToWorld;
             var ax = new Vector3(m.M11, m.M12, m.M13) * w.Size.X;
             var ay = new Vector3(m.M21, m.M22, m.M23);
@@ -885,6 +935,7 @@ public sealed class SceneRenderer : IDisposable
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         _instanceVbo = 0;
         _lit.Unload();
+        _reflected.Unload();
         _sky.Unload();
         _water.Unload();
         _particle.Unload();

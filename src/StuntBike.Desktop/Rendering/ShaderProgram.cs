@@ -13,7 +13,7 @@ internal sealed class ShaderProgram
     public readonly int SkyZenith, SkyHorizon, SkyGround, SkySunColor, SkySunDir, SkySun;
     public readonly int InvViewProj, Texture, Alpha;
     public readonly int Time, WaterColor, Highlight, Wave, Reflective, Reflection, Viewport;
-    public readonly int CamRight, CamUp;
+    public readonly int CamRight, CamUp, Depth;
 
     public ShaderProgram(string vertex, string fragment)
     {
@@ -50,6 +50,7 @@ internal sealed class ShaderProgram
         Viewport = Loc("uViewport");
         CamRight = Loc("uCamRight");
         CamUp = Loc("uCamUp");
+        Depth = Loc("uDepth");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -102,7 +102,6 @@ internal static class ShaderSources
         out vec4 fragColor;
         void main()
         {
-            if (uClip.x > 0.5 && vWorld.y < uClip.y) discard;
             vec3 base = vColor.rgb;
             vec3 col;
             if (vParams.y > 0.5)
@@ -124,14 +123,63 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The reflection pass: lit per vertex (the ripples hide the difference) and cut at the water plane, so
+    /// the mirrored picture costs little per pixel.
+    /// </summary>
+    public const string ReflectedVertex = "#version 330\n" + InstanceInputs + Common + """
+
+        out vec3 vWorld;
+        out vec3 vLit;
+        out float vAlpha;
+        void main()
+        {
+            vec4 p = vec4(aPos, 1.0);
+            vec3 w = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
+            vec3 r0 = iRow0.xyz;
+            vec3 r1 = iRow1.xyz;
+            vec3 r2 = iRow2.xyz;
+            vec3 c0 = cross(r1, r2);
+            vec3 c1 = cross(r2, r0);
+            vec3 c2 = cross(r0, r1);
+            float det = dot(r0, c0);
+            vec3 n = normalize(vec3(dot(c0, aNormal), dot(c1, aNormal), dot(c2, aNormal)) * (det < 0.0 ? -1.0 : 1.0));
+            vec3 col = iColor.rgb;
+            if (iParams.y < 0.5)
+            {
+                vec3 amb = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
+                col *= amb + uSunColor * max(dot(n, uSunDir), 0.0) + pointLights(n, w);
+            }
+            vLit = applyFog(col, w);
+            vAlpha = iColor.a;
+            vWorld = w;
+            gl_Position = uViewProj * vec4(w, 1.0);
+        }
+        """;
+
+    public const string ReflectedFragment = """
+        #version 330
+        uniform vec2 uClip;
+        in vec3 vWorld;
+        in vec3 vLit;
+        in float vAlpha;
+        out vec4 fragColor;
+        void main()
+        {
+            if (vWorld.y < uClip.y) discard;
+            fragColor = vec4(vLit, vAlpha);
+        }
+        """;
+
     public const string FullScreenVertex = """
         #version 330
         layout(location = 0) in vec3 aPos;
+        uniform float uDepth;
         out vec2 vNdc;
         void main()
         {
             vNdc = aPos.xy;
-            gl_Position = vec4(aPos.xy, 0.0, 1.0);
+            gl_Position = vec4(aPos.xy, uDepth, 1.0);
         }
         """;
 

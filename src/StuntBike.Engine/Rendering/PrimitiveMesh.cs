@@ -9,16 +9,34 @@ namespace StuntBike.Engine.Rendering;
 /// </summary>
 public static class PrimitiveMesh
 {
-    /// <summary>Segments around a cylinder, sphere or capsule.</summary>
-    public const int RoundSegments = 20;
+    /// <summary>Levels of detail of the round shapes: 0 full, then coarser for things far away.</summary>
+    public const int DetailLevels = 3;
 
-    /// <summary>The unit mesh of a shape; a capsule is <paramref name="capsuleHeight"/> tall (diameter 1, height at least 1).</summary>
-    public static Mesh Create(MeshShape shape, float capsuleHeight = 2f) => shape switch
+    /// <summary>Segments around a cylinder, sphere or capsule at each level of detail.</summary>
+    private static readonly int[] Segments = [20, 12, 6];
+
+    /// <summary>Latitude rings of a sphere or capsule at each level of detail (even, so a capsule splits in the middle).</summary>
+    private static readonly int[] Rings = [12, 8, 4];
+
+    /// <summary>
+    /// The unit mesh of a shape; a capsule is <paramref name="capsuleHeight"/> tall (diameter 1, height at
+    /// least 1). <paramref name="detail"/> (0 .. <see cref="DetailLevels"/> - 1) makes round shapes coarser.
+    /// </summary>
+    public static Mesh Create(MeshShape shape, float capsuleHeight = 2f, int detail = 0)
+    {
+        detail = Math.Clamp(detail, 0, DetailLevels - 1);
+        return Create(shape, capsuleHeight, Segments[detail], Rings[detail]);
+    }
+
+    /// <summary>Whether a shape has coarser levels of detail (the round ones).</summary>
+    public static bool HasDetailLevels(MeshShape shape) => shape is MeshShape.Cylinder or MeshShape.Sphere or MeshShape.Capsule;
+
+    private static Mesh Create(MeshShape shape, float capsuleHeight, int seg, int rings) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Cylinder => Cylinder(),
-        MeshShape.Sphere => Sphere(),
-        MeshShape.Capsule => Capsule(capsuleHeight),
+        MeshShape.Cylinder => Cylinder(seg),
+        MeshShape.Sphere => Capsule(1f, seg, rings, "sphere"),
+        MeshShape.Capsule => Capsule(capsuleHeight, seg, rings),
         MeshShape.Plane => Plane(),
         MeshShape.Wedge => Wedge(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "A custom shape has no built-in mesh."),
@@ -72,10 +90,9 @@ public static class PrimitiveMesh
         return b.ToMesh("wedge");
     }
 
-    private static Mesh Cylinder()
+    private static Mesh Cylinder(int n)
     {
         var b = new Builder();
-        const int n = RoundSegments;
         for (var i = 0; i < n; i++)
         {
             var a0 = i * MathF.Tau / n;
@@ -92,13 +109,9 @@ public static class PrimitiveMesh
         return b.ToMesh("cylinder");
     }
 
-    private static Mesh Sphere() => Capsule(1f, "sphere");
-
-    private static Mesh Capsule(float height, string name = "capsule")
+    private static Mesh Capsule(float height, int seg, int rings, string name = "capsule")
     {
         var b = new Builder();
-        const int seg = RoundSegments;
-        const int rings = 12;
         var half = MathF.Max(0f, (MathF.Max(1f, height) - 1f) * 0.5f);
         // Latitude rings from the top pole to the bottom pole; the upper half is lifted, the lower lowered.
         Vector3 Point(int ring, int s, out Vector3 normal)
