@@ -1,0 +1,28 @@
+using StuntBike.Engine.Core;
+using StuntBike.Game.State;
+
+namespace StuntBike.Game.Level.Rules;
+
+/// <summary>
+/// The keys the reward screen reads, written by the level scene when a level is finished: level mode pays from
+/// the career table ("Mode" 2, "CurrentLevel_CarrierMode"), free mode from the training table ("Mode" 1,
+/// "CurrentLevel_TrainingMode"); both at the level being played, so every finished level pays its reward.
+/// </summary>
+internal static class RewardKeys
+{
+    public static void WriteForFinishedLevel(World world)
+    {
+        var prefs = RunPrefs.Of(world);
+        var level = prefs.CurrentLevel;
+        if (prefs.GameMode == GameMode.Free)
+        {
+            prefs.Mode = 1;
+            prefs.CurrentLevelTrainingMode = level;
+        }
+        else
+        {
+            prefs.Mode = 2;
+            prefs.CurrentLevelCarrierMode = level;
+        }
+    }
+}

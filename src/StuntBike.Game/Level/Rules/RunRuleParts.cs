@@ -1,0 +1,212 @@
+using System.Numerics;
+using StuntBike.Engine.Audio;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Rendering;
+using StuntBike.Engine.UI;
+using StuntBike.Game.Audio;
+using StuntBike.Game.Bike;
+using StuntBike.Game.Level.Data;
+using StuntBike.Game.Weapons;
+
+namespace StuntBike.Game.Level.Rules;
+
+/// <summary>
+/// Puts the run's rules into the level scene: the components of coins and checkpoints on the level templates,
+/// the fail handler, engine sound, gun and splash on every bike template, and the respawn, out-of-time, refill
+/// and reward panels with their buttons, the HUD clock with the level's time budget.
+/// </summary>
+public static class RunRuleParts
+{
+    /// <summary>Career reward of the first level; each further level pays <see cref="CareerRewardStep"/> more.</summary>
+    public const int CareerRewardBase = 500;
+    public const int CareerRewardStep = 250;
+    public const int TrainingRewardBase = 250;
+    public const int TrainingRewardStep = 125;
+
+    /// <summary>Seconds the out-of-time panel's ring takes to fill (real time: the game is frozen meanwhile).</summary>
+    public const float OutOfTimeRingSeconds = 10f;
+
+    /// <summary>Where the gun sits on a bike, in the bike's local space.</summary>
+    public static readonly Vector3 GunMount = new(0.28f, 0.85f, 0.55f);
+
+    public static void AttachToLevelObject(SceneObject obj, LevelItemKind kind)
+    {
+        switch (kind)
+        {
+            case LevelItemKind.Coin:
+            case LevelItemKind.CoinLine:
+                MakeCoin(obj);
+                break;
+            case LevelItemKind.Checkpoint:
+                MakeCheckpoint(obj);
+                break;
+        }
+    }
+
+    /// <summary>A coin's pickup rule and its burst, a hidden child left behind when the coin is taken.</summary>
+    public static void MakeCoin(SceneObject coin)
+    {
+        if (coin.GetComponent<CoinsCollection>() != null) return;
+        var burst = coin.CreateChild("Coin Burst");
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.2f;
+        ps.StartLifetime = 0.6f;
+        ps.StartSpeed = 4f;
+        ps.StartSize = 0.18f;
+        ps.StartColor = new Rgba(1f, 0.85f, 0.2f);
+        ps.SpreadAngle = 180f;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 24)];
+        ps.Additive = true;
+        burst.AddComponent<Destroy>().time = 1;
+        var chime = burst.AddComponent<AudioSource>();
+        chime.Clip = SoundBank.Coin;
+        chime.PlayOnEnable = true;
+        burst.SetActive(false);
+        coin.AddComponent<CoinsCollection>().BlastParticle = burst;
+    }
+
+    /// <summary>A checkpoint's rule and its chime.</summary>
+    public static void MakeCheckpoint(SceneObject volume)
+    {
+        if (volume.GetComponent<CheckPoint>() != null) return;
+        var chime = volume.AddComponent<AudioSource>();
+        chime.Clip = SoundBank.CheckpointChime;
+        volume.AddComponent<CheckPoint>();
+    }
+
+    /// <summary>The scene is built (HUD, panels, bike and level templates); the controller is not set up yet.</summary>
+    public static void AttachToScene(GameController controller, LevelSceneParts scene)
+    {
+        foreach (var bike in controller.player)
+            if (bike != null) EquipBike(bike);
+        AttachRespawn(controller, scene);
+        AttachOutOfTime(controller, scene);
+        AttachRefill(scene);
+        AttachReward(controller, scene);
+    }
+
+    /// <summary>What every bike carries for the run: fail handler, engine sound, gun and fire control, splash.</summary>
+    public static void EquipBike(SceneObject bike)
+    {
+        if (bike.GetComponent<AudioSource>() == null)
+        {
+            // The engine source comes first on the bike: the sound looks for the first one.
+            var engine = bike.AddComponent<AudioSource>();
+            engine.Volume = 0.8f;
+        }
+        var fail = bike.GetComponent<LevelFail>() ?? bike.AddComponent<LevelFail>();
+        if (bike.GetComponent<BikeAudio>() == null) bike.AddComponent<BikeAudio>();
+        fail.gun = GunFactory.AddGun(bike, GunMount);
+        if (bike.GetComponent<CarShooting>() == null) bike.AddComponent<CarShooting>();
+        if (fail.WaterEffect == null) fail.WaterEffect = MakeSplash(bike);
+    }
+
+    private static SceneObject MakeSplash(SceneObject bike)
+    {
+        var splash = bike.CreateChild("Water Splash");
+        var ps = splash.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.3f;
+        ps.StartLifetime = 1.4f;
+        ps.StartSpeed = 7f;
+        ps.StartSize = 0.45f;
+        ps.StartColor = new Rgba(0.8f, 0.9f, 1f, 0.85f);
+        ps.SpreadAngle = 35f;
+        ps.GravityScale = 1f;
+        ps.RateOverTime = 0f;
+        ps.Bursts = [new ParticleBurst(0f, 60)];
+        splash.SetActive(false);
+        return splash;
+    }
+
+    private static void AttachRespawn(GameController controller, LevelSceneParts scene)
+    {
+        var panel = controller.RespawnPanel;
+        if (panel == null) return;
+        var respawn = panel.GetComponent<Respawn>() ?? panel.AddComponent<Respawn>();
+        respawn.circlebar = scene.RespawnRing;
+        respawn.levelFailPanel = controller.levelFailPanel;
+        respawn.RespawnPosition = controller.newTransform;
+        respawn.player = controller.player;
+        scene.RespawnCoinsButton?.OnClick.AddListener(respawn.ResPawnPlayer_OnCoins);
+        scene.RespawnVideoButton?.OnClick.AddListener(respawn.ReSpwanOnVideo);
+    }
+
+    private static void AttachOutOfTime(GameController controller, LevelSceneParts scene)
+    {
+        var clock = controller.timerPanel;
+        if (clock != null)
+        {
+            var timer = clock.GetComponent<Timer1>() ?? clock.AddComponent<Timer1>();
+            timer.minutes = scene.TimerMinutes;
+            timer.seconds = scene.TimerSeconds;
+            timer.outofTimeText = scene.TimerWarning;
+            scene.OutOfTimeCoinsButton?.OnClick.AddListener(timer.GetExtraTime_OnCoins);
+            scene.OutOfTimeVideoButton?.OnClick.AddListener(timer.GetExtraTime_OnVideo_Call);
+        }
+        var panel = controller.outofTime;
+        if (panel == null) return;
+        var outOfTime = panel.GetComponent<OutOfTime>() ?? panel.AddComponent<OutOfTime>();
+        outOfTime.circlebar = scene.OutOfTimeRing;
+        outOfTime.levelFailPanel = controller.levelFailPanel;
+        if (scene.OutOfTimeRing != null && scene.OutOfTimeRing.Object.GetComponent<UiAnimator>() == null)
+        {
+            var ring = scene.OutOfTimeRing.Object.AddComponent<UiAnimator>();
+            ring.Clip = UiClip.FillRing;
+            ring.Target = scene.OutOfTimeRing;
+            ring.Duration = OutOfTimeRingSeconds;
+        }
+    }
+
+    private static void AttachRefill(LevelSceneParts scene)
+    {
+        var panel = scene.RefillPanel;
+        if (panel == null) return;
+        var tank = panel.GetComponent<RefillTank>() ?? panel.AddComponent<RefillTank>();
+        tank.NotEnoughCoins = scene.RefillNotEnoughCoins;
+        if (scene.RefillNotEnoughCoins != null && scene.RefillNotEnoughCoins.GetComponent<HideObject>() == null)
+            scene.RefillNotEnoughCoins.AddComponent<HideObject>().time = 2;
+        scene.RefillCoinsButton?.OnClick.AddListener(tank.Refill_On_Coins);
+        scene.RefillVideoButton?.OnClick.AddListener(tank.Refill_On_Video);
+        scene.RefillCloseButton?.OnClick.AddListener(tank.Refill_Close);
+    }
+
+    private static void AttachReward(GameController controller, LevelSceneParts scene)
+    {
+        var panel = controller.LevelComplete;
+        if (panel == null) return;
+        var reward = panel.GetComponent<LevelCompleteReward>() ?? panel.AddComponent<LevelCompleteReward>();
+        reward.earndCoins = scene.RewardEarned;
+        reward.totalCoinsText = scene.RewardTotal;
+        reward.previousCoinsText = scene.RewardPrevious;
+        var levels = Math.Max(1, controller.Levels.Length);
+        reward.CarrierModeCoins = RisingTable(levels, CareerRewardBase, CareerRewardStep);
+        reward.trainingModeCoins = RisingTable(levels, TrainingRewardBase, TrainingRewardStep);
+        reward.TimeTrailModeCoins = RisingTable(levels, CareerRewardBase, CareerRewardStep);
+        if (reward.coinAudioSource == null)
+        {
+            var coin = panel.AddComponent<AudioSource>();
+            coin.Clip = SoundBank.Coin;
+            coin.Loop = true;
+            coin.Volume = 0.7f;
+            reward.coinAudioSource = coin;
+        }
+    }
+
+    /// <summary>A reward table that rises with the level: base, base + step, base + 2·step, ...</summary>
+    public static int[] RisingTable(int levels, int first, int step)
+    {
+        var table = new int[levels];
+        for (var i = 0; i < levels; i++) table[i] = first + i * step;
+        return table;
+    }
+
+    /// <summary>The level copy exists: the clock gets the level's time budget.</summary>
+    public static void OnLevelChosen(GameController controller, LevelInfo? info)
+    {
+        var timer = controller.timerPanel?.GetComponent<Timer1>();
+        if (timer != null && info != null) timer.time = info.timeBudget;
+    }
+}
