@@ -1,4 +1,5 @@
 using StuntBike.Engine.Core;
+using StuntBike.Game.Scenes;
 
 namespace StuntBike.Desktop;
 
@@ -7,9 +8,13 @@ public static class Program
     public static int Main(string[] args)
     {
         if (Array.IndexOf(args, "--gallery") >= 0) return Ui.GalleryWindow.Run(args);
-        // Until the game's scenes are wired in, the window opens on its own render test scene.
-        var world = new World();
-        TestScene.Register(world);
-        return DesktopHost.Run(world, 0, TestScene.DrawOverlay);
+        if (Array.IndexOf(args, "--render-test") >= 0)
+        {
+            // The window's own render test scene.
+            var world = new World();
+            TestScene.Register(world);
+            return DesktopHost.Run(world, 0, TestScene.DrawOverlay);
+        }
+        return DesktopHost.Run(GameSetup.CreateWorld(), 0);
     }
 }

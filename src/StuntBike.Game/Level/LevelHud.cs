@@ -122,7 +122,7 @@ public static class LevelHud
 
         // Pedals bottom right, and the action buttons above them.
         Pedal(world, panel, "Gas Pedal", Key.None, "Vertical", 1f, UiIcon.None, "GAS", UiTheme.BottomRight, new Vector2(-30f, 30f), 150f);
-        Pedal(world, panel, "Brake Pedal", Key.None, "Vertical", -1f, UiIcon.None, "BRAKE", UiTheme.BottomRight, new Vector2(-200f, 30f), 120f);
+        Pedal(world, panel, "Brake Pedal", Key.None, "Vertical", -1f, UiIcon.None, "BRAKE", UiTheme.BottomRight, new Vector2(-200f, 30f), 136f);
 
         var boost = Pedal(world, panel, "boosterButton", Key.B, null, 0f, UiIcon.Bolt, "", UiTheme.BottomRight, new Vector2(-44f, 200f), 96f);
         Tint(boost, UiTheme.Boost);
@@ -153,6 +153,8 @@ public static class LevelHud
         button.AxisName = axis;
         button.AxisValue = axisValue;
         button.Rect.Place(anchor, position, new Vector2(diameter, diameter));
+        // Captions keep clear of the round edge.
+        if (button.Object.Transform.Find("Text")?.Object.GetComponent<UiRect>() is { } text) text.Stretch(diameter * 0.14f, 0f, diameter * 0.14f, 0f);
         return button.Object;
     }
 

@@ -128,6 +128,7 @@ public static class LevelPanels
         slide.Duration = 0.45f;
         banner.Object.AddComponent<LevelNumberBanner>().Bind(title, sub);
         banner.Object.SetActive(false);
+        banner.Object.AddComponent<Rules.HideObject>().time = 3;
         gc.levelNoPanel = banner.Object;
     }
 

@@ -10,7 +10,7 @@ namespace StuntBike.Game.Level;
 /// </summary>
 public static class UiTheme
 {
-    public static readonly UiColor Card = UiColor.FromHex("#161d2ef2");
+    public static readonly UiColor Card = UiColor.FromHex("#161d2e");
     public static readonly UiColor CardEdge = UiColor.FromHex("#f29a1f");
     public static readonly UiColor Shade = new(0.02f, 0.03f, 0.06f, 0.62f);
     public static readonly UiColor Pill = UiColor.FromHex("#10162499");
