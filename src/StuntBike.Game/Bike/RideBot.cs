@@ -1,0 +1,154 @@
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Input;
+using StuntBike.Engine.UI.Touch;
+
+namespace StuntBike.Game.Bike;
+
+/// <summary>
+/// A rider that plays through the on-screen controls: before each frame it looks at the bike in play (where it
+/// is, where it points, the speedometer, whether the rider is on it) and works the touch-controls layer's
+/// "Vertical" and "Horizontal" axes and the R key, exactly as a player's thumbs would. It follows a route of
+/// points on the ground, keeps to a cruising speed and restarts the bike when the rider has come off or the bike
+/// is stuck. Used by tests, the ride benchmark and the attract run.
+/// </summary>
+public sealed class RideBot
+{
+    private readonly World _world;
+    private readonly List<Vector3> _route;
+    private readonly TouchControls _controls;
+    private float _vertical;
+    private float _horizontal;
+    private int _generation = -1;
+    private bool _holdingRestart;
+    private float _slowTime;
+    private int _segment;
+
+    public RideBot(World world, IEnumerable<Vector3> route)
+    {
+        _world = world;
+        _route = new List<Vector3>(route);
+        if (_route.Count == 0) throw new ArgumentException("A route needs at least one point.", nameof(route));
+        _controls = TouchControls.Of(world);
+    }
+
+    /// <summary>A straight route from a point along a heading (degrees), <paramref name="length"/> metres long.</summary>
+    public static List<Vector3> Straight(Vector3 from, float headingDegrees, float length)
+    {
+        var h = headingDegrees * MathF.PI / 180f;
+        var dir = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
+        return [from, from + dir * length];
+    }
+
+    /// <summary>Speed the bot keeps, km/h.</summary>
+    public float CruiseKmh { get; set; } = 40f;
+
+    /// <summary>How far ahead on the route the bot aims, metres.</summary>
+    public float LookAhead { get; set; } = 7f;
+
+    /// <summary>Restarts the bot asked for (rider off, or stuck).</summary>
+    public int Restarts { get; private set; }
+
+    /// <summary>Decides this frame's controls; call before every frame.</summary>
+    public void Drive()
+    {
+        if (_controls.Generation != _generation)
+        {
+            // The layer let go of everything (a scene change): what the bot had pushed is gone.
+            _generation = _controls.Generation;
+            _vertical = 0f;
+            _horizontal = 0f;
+            _holdingRestart = false;
+        }
+        var bike = _world.FindFirst<BikeController>();
+        if (_holdingRestart)
+        {
+            _controls.Release(Key.R);
+            _holdingRestart = false;
+        }
+        if (bike == null || !Behaviour.IsAlive(bike))
+        {
+            SetAxes(0f, 0f);
+            return;
+        }
+
+        var t = bike.Transform;
+        var dt = _world.Time.UnscaledDeltaTime;
+        _slowTime = bike.bikeSpeed < 2f ? _slowTime + dt : 0f;
+        if (bike.crashed || _slowTime > 3f)
+        {
+            _controls.Press(Key.R);
+            _holdingRestart = true;
+            _slowTime = 0f;
+            Restarts++;
+            SetAxes(0f, 0f);
+            return;
+        }
+
+        var pos = t.Position;
+        var aim = AimPoint(pos);
+        var to = aim - pos;
+        var fwd = t.Forward;
+        var heading = MathF.Atan2(fwd.X, fwd.Z);
+        var wanted = MathF.Atan2(to.X, to.Z);
+        var err = wanted - heading;
+        while (err > MathF.PI) err -= 2f * MathF.PI;
+        while (err < -MathF.PI) err += 2f * MathF.PI;
+        var steer = Math.Clamp(err * (180f / MathF.PI) / 12f, -1f, 1f);
+
+        var speed = bike.bikeSpeed;
+        float throttle;
+        if (speed < CruiseKmh - 3f) throttle = 1f;
+        else if (speed < CruiseKmh + 3f) throttle = 0.35f;
+        else if (speed < CruiseKmh + 12f) throttle = 0f;
+        else throttle = -0.4f;
+        SetAxes(throttle, steer);
+    }
+
+    /// <summary>Lets go of everything the bot holds.</summary>
+    public void Release()
+    {
+        SetAxes(0f, 0f);
+        if (_holdingRestart) _controls.Release(Key.R);
+        _holdingRestart = false;
+    }
+
+    private Vector3 AimPoint(Vector3 pos)
+    {
+        var flat = new Vector3(pos.X, 0f, pos.Z);
+        if (_route.Count == 1) return _route[0];
+        // Move on along the route while the next segment is closer.
+        while (_segment < _route.Count - 2 && Progress(flat, _segment) >= 1f) _segment++;
+        var a = Flat(_route[_segment]);
+        var b = Flat(_route[_segment + 1]);
+        var ab = b - a;
+        var len = ab.Length();
+        if (len < 1e-4f) return b;
+        var dir = ab / len;
+        var along = Math.Clamp(Vector3.Dot(flat - a, dir), 0f, len);
+        var ahead = along + LookAhead;
+        if (ahead <= len || _segment >= _route.Count - 2) return a + dir * ahead;
+        var next = Flat(_route[_segment + 2]);
+        var rest = ahead - len;
+        return b + Vector3.Normalize(next - b) * rest;
+    }
+
+    private float Progress(Vector3 flat, int segment)
+    {
+        var a = Flat(_route[segment]);
+        var b = Flat(_route[segment + 1]);
+        var ab = b - a;
+        var l2 = ab.LengthSquared();
+        return l2 < 1e-8f ? 1f : Vector3.Dot(flat - a, ab) / l2;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private void SetAxes(float vertical, float horizontal)
+    {
+        if (vertical != _vertical) _controls.AddToAxis("Vertical", vertical - _vertical);
+        if (horizontal != _horizontal) _controls.AddToAxis("Horizontal", horizontal - _horizontal);
+        _vertical = vertical;
+        _horizontal = horizontal;
+    }
+}
