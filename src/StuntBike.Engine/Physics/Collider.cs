@@ -94,7 +94,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
-    public RigidBody? AttachedBody => Body;
+    public RigidBody? AttachedBody
+    {
+        get
+        {
+            Physics?.Sync();
+            return Body;
+        }
+    }
 
     /// <summary>The object reported to others in contacts: the body's object, or this collider's own.</summary>
     internal SceneObject ContactObject => Body != null ? Body.Object : Object;

@@ -601,7 +601,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     /// <summary>Attaches new colliders to their bodies, rebuilds changed shapes and finds the wheels' bodies.</summary>
-    private void Sync()
+    internal void Sync()
     {
         if (!_structureDirty) return;
         _structureDirty = false;

@@ -83,7 +83,11 @@ public sealed class RigidBody : Behaviour
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _centerOfMass;
+        get
+        {
+            Physics?.Sync();
+            return _centerOfMass;
+        }
         set
         {
             if (!JitterMath.IsFinite(value))
@@ -97,7 +101,15 @@ public sealed class RigidBody : Behaviour
     }
 
     /// <summary>The centre of mass in world space (the physics pose).</summary>
-    public Vector3 WorldCenterOfMass => Handle != null ? Handle.Position.ToV() : Transform.TransformPoint(_centerOfMass);
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            if (Handle == null) return Transform.TransformPoint(_centerOfMass);
+            Physics?.Sync();
+            return Handle.Position.ToV();
+        }
+    }
 
     /// <summary>
     /// Principal moments of inertia (kg·m²) about the centre of mass along the object's axes. Until set they
@@ -107,6 +119,7 @@ public sealed class RigidBody : Behaviour
     {
         get
         {
+            Physics?.Sync();
             var i = CurrentInertia();
             return new Vector3(i.M11, i.M22, i.M33);
         }
@@ -128,6 +141,7 @@ public sealed class RigidBody : Behaviour
     {
         get
         {
+            Physics?.Sync();
             var i = CurrentInertia();
             return new Matrix4x4(i.M11, i.M12, i.M13, 0, i.M12, i.M22, i.M23, 0, i.M13, i.M23, i.M33, 0, 0, 0, 0, 1);
         }
@@ -274,7 +288,14 @@ public sealed class RigidBody : Behaviour
     public bool IsSleeping => Handle != null && !Handle.IsActive;
 
     /// <summary>The colliders that make this body's shape.</summary>
-    public IReadOnlyList<Collider> AttachedColliders => (IReadOnlyList<Collider>?)Colliders ?? Array.Empty<Collider>();
+    public IReadOnlyList<Collider> AttachedColliders
+    {
+        get
+        {
+            Physics?.Sync();
+            return (IReadOnlyList<Collider>?)Colliders ?? Array.Empty<Collider>();
+        }
+    }
 
     public void WakeUp() => Handle?.SetActivationState(true);
 
