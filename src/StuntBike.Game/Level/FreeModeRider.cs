@@ -26,5 +26,12 @@ public sealed class FreeModeRider : Behaviour
         if (index < 0 || index >= controller.player.Length || controller.player[index] is not { } template) return;
         bike = World.Instantiate(template, start.Transform.Position, start.Transform.Rotation);
         bike.SetActive(true);
+        // The reset of free mode puts the bike back at this start; the chase camera follows this bike.
+        if (bike.GetComponent<Rules.LevelFail>() is { } fail) fail.freeModeSpawnPoint = start;
+        if (controller.cameraSwitcher is { } follow)
+        {
+            follow.Target = bike.Transform;
+            follow.Snap();
+        }
     }
 }

@@ -4,6 +4,7 @@ using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Bike;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.State;
 
@@ -47,7 +48,7 @@ public sealed class GameController : Behaviour
     public SceneObject? lowFueltext;
     public SceneObject? WinParticle;
     public Label? levelNo;
-    public Behaviour? cameraSwitcher;
+    public BikeCamera? cameraSwitcher;
     public SceneObject? boosterPanel;
     public SceneObject? boosterButton;
     public SceneObject? Get_boosterButton;

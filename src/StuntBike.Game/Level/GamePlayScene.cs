@@ -4,6 +4,7 @@ using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Audio;
+using StuntBike.Game.Bike;
 using StuntBike.Game.Level.Data;
 
 namespace StuntBike.Game.Level;
@@ -35,12 +36,17 @@ public static class GamePlayScene
         light.Intensity = 1.1f;
         world.GetService<RenderSettings>().Sun = light;
 
+        // The follow-camera rig: the level camera and the chase component that moves it behind the bike.
         var rig = new SceneObject(world, "Camera Rig");
-        var cameraObj = rig.CreateChild("Level Camera");
-        var camera = cameraObj.AddComponent<Camera>();
+        var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 60f;
+        var follow = rig.AddComponent<BikeCamera>();
+        follow.RearViewCamera = camera;
 
-        var scenario = new SceneObject(world, "gameScenario");
+        var scenario = new SceneObject(world, controlHub.ObjectName);
+        scenario.SetActive(false);
+        scenario.AddComponent<controlHub>();
+        scenario.AddComponent<keyboardControls>();
         parts.GameScenario = scenario;
 
         var marker = new SceneObject(world, "Checkpoint Marker") { Tag = "Point" };
@@ -104,17 +110,20 @@ public static class GamePlayScene
         gc.newTransform = marker;
         gc.water = water;
         gc.camera = camera;
+        gc.cameraSwitcher = follow;
 
         RunRuleHooks.AttachToScene(gc, parts);
         controllerObj.SetActive(true);
+        scenario.SetActive(true);
 
-        // Until the follow camera takes over, the view waits behind the start.
+        // The view waits behind the start until a bike is there to follow (level mode: the one just placed).
         if (gc.LevelIndex >= 0 && gc.LevelIndex < gc.Levels_SpawnPoints.Length && gc.Levels_SpawnPoints[gc.LevelIndex] is { } start)
         {
             var t = start.Transform;
-            rig.Transform.SetPose(t.Position - t.Forward * 7f + Vector3.UnitY * 3f, t.Rotation);
-            cameraObj.Transform.LookAt(t.Position + t.Forward * 12f + Vector3.UnitY * 0.5f);
+            rig.Transform.SetPose(t.Position - t.Forward * 6f + Vector3.UnitY * 2.5f, t.Rotation);
+            rig.Transform.LookAt(t.Position + t.Forward * 10f + Vector3.UnitY * 0.5f);
         }
+        if (gc.Newplayer != null) follow.Target = gc.Newplayer.Transform;
         return gc;
     }
 

@@ -24,6 +24,7 @@ public static class RunRuleHooks
                 pad.NosButton = scene.NitroButton;
                 break;
         }
+        RunRuleParts.AttachToLevelObject(obj, kind);
     }
 
     /// <summary>Adds the rule components of the HUD and the panels (the scene is built, the controller not yet set up).</summary>
@@ -32,10 +33,9 @@ public static class RunRuleHooks
         // Popups that close themselves a few seconds after they were shown while the game runs.
         foreach (var popup in new[] { controller.checkPointText, controller.CheckPointUI, controller.fuelPointUI })
             if (popup != null) popup.AddComponent<HideObject>();
+        RunRuleParts.AttachToScene(controller, scene);
     }
 
     /// <summary>The level to play is chosen and copied (<paramref name="info"/> is null when the copy has none).</summary>
-    public static void OnLevelChosen(GameController controller, LevelInfo? info)
-    {
-    }
+    public static void OnLevelChosen(GameController controller, LevelInfo? info) => RunRuleParts.OnLevelChosen(controller, info);
 }

@@ -132,4 +132,21 @@ public class GameControllerSetUpTests
         Assert.True(tgc.NewLevel!.GetComponent<LevelInfo>()!.timeBudget > 0f);
         Assert.True(tgc.timerPanel!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(GameMode.Level)]
+    [InlineData(GameMode.Free)]
+    public void The_bike_settles_on_the_track_and_the_chase_camera_follows_it(int mode)
+    {
+        using var run = new LevelRun();
+        var gc = run.StartLevel(mode);
+        run.Host.RunSeconds(3f);
+        var bike = run.World.FindWithTag("Player")!;
+        Assert.Same(bike.Transform, gc.cameraSwitcher!.Target);
+        var fail = bike.GetComponent<StuntBike.Game.Level.Rules.LevelFail>()!;
+        Assert.False(fail.isFail);
+        // Level 1 starts on a slab whose top is at 0: the bike stands on it, not in the water 12 m below.
+        Assert.InRange(bike.Transform.Position.Y, -0.5f, 1.5f);
+        Assert.InRange(System.Numerics.Vector3.Distance(gc.camera!.Transform.Position, bike.Transform.Position), 3f, 9f);
+    }
 }
