@@ -11,9 +11,9 @@ namespace StuntBike.Game.Bike;
 /// the bike. While the rider-input record asks for a restart the ragdoll goes and the rider is back on the bike.
 /// <para>The throw-off rule, checked only while the bike is tagged "Player" and the rider is on it:
 /// <list type="bullet">
-/// <item>a solid contact of the bike's body (not its wheels) closing at <see cref="ImpactSpeed"/> m/s or more
-/// along the contact normal — a frame-first landing from about 3 m, or a wall or hurdle hit head-on at about
-/// 30 km/h;</item>
+/// <item>a new solid contact of the bike's body (not its wheels) that changes the bike's velocity by
+/// <see cref="ImpactSpeed"/> m/s or more within one physics step — a frame-first landing from about 3 m, or a wall
+/// or hurdle hit head-on at about 30 km/h;</item>
 /// <item>or the bike tilted more than <see cref="MaxTilt"/> degrees from upright (on its side, or looped over in a
 /// wheelie) for <see cref="TiltTime"/> s of game time in a row.</item>
 /// </list></para>
@@ -61,6 +61,8 @@ public sealed class RiderAnimation : Behaviour
     private Quaternion _torsoRest = Quaternion.Identity;
     private float _leanX;
     private float _leanZ;
+    private Vector3 _velocityBefore;
+    private bool _haveVelocity;
 
     protected override void OnFirstFrame()
     {
@@ -74,8 +76,12 @@ public sealed class RiderAnimation : Behaviour
         if (bike == null || bike.crashed || ragdollLaunched) return;
         if (collision.Other.Transform.IsChildOf(Transform.Root)) return;
         if (collision.Other.Tag == RagdollTag) return;
+        // The contact is reported after the step has resolved it, so the hit shows as the body's change of velocity
+        // over that step (gravity adds only 0.2 m/s of it); the closing speed still reported counts as well.
         var closing = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
-        if (closing >= ImpactSpeed) _impact = true;
+        var body = bike.m_body;
+        var change = body != null && _haveVelocity ? (body.Velocity - _velocityBefore).Length() : 0f;
+        if (MathF.Max(closing, change) >= ImpactSpeed) _impact = true;
     }
 
     protected override void OnPhysicsStep()
@@ -96,6 +102,12 @@ public sealed class RiderAnimation : Behaviour
                 ShowRider();
             }
             return;
+        }
+
+        if (b.m_body != null)
+        {
+            _velocityBefore = b.m_body.Velocity;
+            _haveVelocity = true;
         }
 
         if (!b.Object.CompareTag("Player")) return;
