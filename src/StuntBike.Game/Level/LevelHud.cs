@@ -154,7 +154,7 @@ public static class LevelHud
         button.AxisValue = axisValue;
         button.Rect.Place(anchor, position, new Vector2(diameter, diameter));
         // Captions keep clear of the round edge.
-        if (button.Object.Transform.Find("Text")?.Object.GetComponent<UiRect>() is { } text) text.Stretch(diameter * 0.14f, 0f, diameter * 0.14f, 0f);
+        if (button.Object.Transform.Find("Text")?.Object.GetComponent<UiRect>() is { } text) text.Stretch(diameter * 0.1f, 0f, diameter * 0.1f, 0f);
         return button.Object;
     }
 
