@@ -9,6 +9,7 @@ public static class Program
         {
             case "engine": EngineBench.Run(); return 0;
             case "render": RenderBench.Run(); return 0;
+            case "ride": return RideBench.Run();
             default:
                 Console.WriteLine($"unknown benchmark '{which}'");
                 return 1;

@@ -1,0 +1,43 @@
+using StuntBike.Engine.Core;
+using StuntBike.Game.Bike;
+using StuntBike.Game.Scenes;
+using StuntBike.Game.State;
+
+namespace StuntBike.Tests.Bike;
+
+/// <summary>The bot rides level 1 of the game's own level files to the finish, on the easiest bike and on the others.</summary>
+public sealed class LevelOneRideTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntbike-level1-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Bot_rides_level_1_to_the_finish(int bike)
+    {
+        var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{bike}.dat"));
+        var prefs = (SavedState)world.Services[typeof(SavedState)];
+        prefs.GameMode = GameMode.Level;
+        prefs.CurrentLevel = 0;
+        prefs.SelectedCar = bike;
+        var host = new HeadlessHost(world, 1f / 60f);
+        var ride = LevelRide.Start(host);
+        var finished = ride.RideToFinish(120f);
+        Assert.True(finished, $"bike {bike} stopped at {ride.BikePosition} after {ride.Bot.Restarts} restarts");
+        Assert.Equal(0, ride.Bot.Restarts);
+        Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
