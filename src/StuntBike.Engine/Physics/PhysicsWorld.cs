@@ -123,6 +123,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         for (var i = 0; i < _wheels.Count; i++) Guard(_wheels[i], static (w, _, d) => w.ApplyForces(d), dt);
 
         for (var i = 0; i < _bodies.Count; i++) ApplyPending(_bodies[i], dt, _gravity);
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b.StepStartVelocity = b.Handle!.Velocity.ToV();
+            b.StepStartAngularVelocity = b.Handle.AngularVelocity.ToV();
+        }
 
         _jitter.Step(dt, false);
 
@@ -433,10 +439,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
                 var b2 = arbiter.Body2;
                 var point = (b1.Position + contact.RelativePosition1).ToV();
                 var normal = contact.Normal.ToV();
-                var r1 = point - b1.Position.ToV();
-                var r2 = point - b2.Position.ToV();
-                var rel = b1.Velocity.ToV() + Vector3.Cross(b1.AngularVelocity.ToV(), r1)
-                          - b2.Velocity.ToV() - Vector3.Cross(b2.AngularVelocity.ToV(), r2);
+                var rel = ApproachVelocity(b1, point) - ApproachVelocity(b2, point);
                 // The shape with the first key belongs to the first body.
                 var first = ReferenceEquals(ShapeBody(ca), b1) ? ca : cb;
                 var second = ReferenceEquals(first, ca) ? cb : ca;
@@ -446,6 +449,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         foreach (var pair in _contacts)
             if (!_contactsBefore.ContainsKey(pair.Key)) _events.Add((2, pair.Value));
     }
+
+    /// <summary>The velocity of a body's point as the step began (before the contact stopped it).</summary>
+    private static Vector3 ApproachVelocity(Jitter2.Dynamics.RigidBody h, Vector3 point) =>
+        h.Tag is RigidBody rb
+            ? rb.StepStartVelocity + Vector3.Cross(rb.StepStartAngularVelocity, point - rb.StepStartCenter.ToV())
+            : Vector3.Zero;
 
     private static Jitter2.Dynamics.RigidBody? ShapeBody(Collider c) => c.Body?.Handle ?? c.StaticHandle;
 

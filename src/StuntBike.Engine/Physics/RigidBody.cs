@@ -56,6 +56,10 @@ public sealed class RigidBody : Behaviour
     internal JVector StepStartCenter;
     internal JQuaternion StepStartRotation;
 
+    // Velocities going into the step (what a new contact is met with).
+    internal Vector3 StepStartVelocity;
+    internal Vector3 StepStartAngularVelocity;
+
     internal long PoseStamp;
     internal bool HasMoveTarget;
     internal Vector3 MoveTargetPosition;
