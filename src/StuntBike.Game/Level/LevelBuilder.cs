@@ -23,6 +23,7 @@ public static class LevelBuilder
     public const string CoinTag = "Coin";
     public const string CheckpointTag = "Checkpoint";
     public const string SpeedPadTag = "SpeedPad";
+    public const string FuelStationTag = "FuelStation";
 
     private static readonly Rgba Asphalt = new(0.23f, 0.25f, 0.29f);
     private static readonly Rgba CurbRed = new(0.86f, 0.18f, 0.16f);
@@ -221,6 +222,24 @@ public static class LevelBuilder
                 var cap = can.CreateChild("Cap", new Vector3(0.2f, 0.65f, 0f));
                 cap.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.2f, 0.2f, 0.2f)).Color = KickerYellow;
                 yield return can;
+                break;
+            }
+            case LevelItemKind.FuelStation:
+            {
+                // A drive-through volume with a pump standing at its right edge.
+                var size = Size(item, 8f, 4f, 3f);
+                var station = parent.CreateChild("Fuel Station", at + new Vector3(0f, size.Y * 0.5f, 0f), heading);
+                station.Tag = FuelStationTag;
+                LevelColliders.TriggerBox(station, size);
+                var pump = station.CreateChild("Pump", new Vector3(size.X * 0.5f + 0.8f, -size.Y * 0.5f + 1f, 0f));
+                pump.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.9f, 2f, 0.7f)).Color = FuelRed;
+                var display = pump.CreateChild("Display", new Vector3(-0.46f, 0.45f, 0f));
+                var d = display.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.04f, 0.5f, 0.5f));
+                d.Color = KickerYellow;
+                d.Unlit = true;
+                var roof = station.CreateChild("Canopy", new Vector3(0f, size.Y * 0.5f + 0.15f, 0f));
+                roof.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X + 2.4f, 0.3f, size.Z + 1f)).Color = CurbWhite;
+                yield return station;
                 break;
             }
             case LevelItemKind.Hurdle:

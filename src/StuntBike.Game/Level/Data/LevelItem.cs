@@ -2,8 +2,8 @@ namespace StuntBike.Game.Level.Data;
 
 /// <summary>
 /// Something placed along the track; <see cref="Kind"/> names a <see cref="LevelItemKind"/> in camel case
-/// ("coin", "coinLine", "checkpoint", "speedPad", "gun", "hideGun", "fuel", "hurdle", "deadly", "end",
-/// "stop", "finish"). Volumes (deadly, end, stop, hideGun, finish, checkpoint) take a <see cref="Size"/>
+/// ("coin", "coinLine", "checkpoint", "speedPad", "gun", "hideGun", "fuel", "fuelStation", "hurdle", "deadly", "end",
+/// "stop", "finish"). Volumes (deadly, end, stop, hideGun, finish, checkpoint, fuelStation) take a <see cref="Size"/>
 /// [width, height, length]; a coin line puts <see cref="Count"/> coins from <see cref="At"/> to <see cref="To"/>.
 /// </summary>
 public sealed class LevelItem

@@ -24,6 +24,9 @@ public enum LevelItemKind
     /// <summary>Fuel pickup, tag "oil" (trigger).</summary>
     Fuel,
 
+    /// <summary>Fuel station, tag "FuelStation": riding through opens the fuel-refill offer (trigger).</summary>
+    FuelStation,
+
     /// <summary>A solid obstacle that costs health, tag "hurdel".</summary>
     Hurdle,
 
