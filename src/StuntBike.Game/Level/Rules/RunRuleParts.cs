@@ -40,6 +40,9 @@ public static class RunRuleParts
             case LevelItemKind.Checkpoint:
                 MakeCheckpoint(obj);
                 break;
+            case LevelItemKind.FuelStation:
+                if (obj.GetComponent<RefillPoint>() == null) obj.AddComponent<RefillPoint>();
+                break;
         }
     }
 
@@ -98,7 +101,8 @@ public static class RunRuleParts
         }
         var fail = bike.GetComponent<LevelFail>() ?? bike.AddComponent<LevelFail>();
         if (bike.GetComponent<BikeAudio>() == null) bike.AddComponent<BikeAudio>();
-        fail.gun = GunFactory.AddGun(bike, GunMount);
+        // A template from the garage already carries its gun.
+        fail.gun ??= GunFactory.AddGun(bike, GunMount);
         if (bike.GetComponent<CarShooting>() == null) bike.AddComponent<CarShooting>();
         if (fail.WaterEffect == null) fail.WaterEffect = MakeSplash(bike);
     }
