@@ -16,7 +16,6 @@ public static class RunRuleHooks
     /// <summary>Adds the rule components of one level object (on the level template, before any copy is made).</summary>
     public static void AttachToLevelObject(SceneObject obj, LevelItemKind kind, LevelItem item, LevelSceneParts scene)
     {
-        RunRuleParts.AttachToLevelObject(obj, kind);
         switch (kind)
         {
             case LevelItemKind.SpeedPad:
