@@ -26,8 +26,8 @@ internal sealed class AudioOutput : IDisposable
         try
         {
             Raylib.InitAudioDevice();
-            _deviceOpen = true;
-            if (!Raylib.IsAudioDeviceReady())
+            _deviceOpen = Raylib.IsAudioDeviceReady();
+            if (!_deviceOpen)
             {
                 world.Log.Warning("No sound device: the game runs silent.");
                 return;

@@ -64,11 +64,11 @@ public static class DesktopHost
             var dt = (float)(now - last);
             last = now;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                ToggleFullscreen();
-
             input.Feed(world);
+            // Read from the fed raw state: the feeder drained raylib's queue of presses.
+            if (input.PressedThisFrame(StuntBike.Engine.Input.Key.F11)
+                || (input.PressedThisFrame(StuntBike.Engine.Input.Key.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                ToggleFullscreen();
             try
             {
                 world.Tick(dt);

@@ -14,6 +14,7 @@ internal sealed class InputFeeder
     private const float StickDeadZone = 0.15f;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> ByRaylibKey = BuildReverseMap();
 
     /// <summary>Gamepad buttons and the keys they press.</summary>
     private static readonly (GamepadButton Button, Key Key)[] PadMap =
@@ -35,6 +36,10 @@ internal sealed class InputFeeder
     ];
 
     private readonly bool[] _padKeys = new bool[(int)Key.Count];
+    private readonly bool[] _pressedNow = new bool[(int)Key.Count];
+
+    /// <summary>Whether the key went down since the last <see cref="Feed"/> (for the host's own shortcuts).</summary>
+    public bool PressedThisFrame(Key key) => key > Key.None && key < Key.Count && _pressedNow[(int)key];
     private int _gamepad = -1;
     private bool _firstPointer = true;
     private bool _hadFocus = true;
@@ -62,10 +67,26 @@ internal sealed class InputFeeder
         input.SetStick(stick);
         input.GamepadConnected = _gamepad >= 0;
 
+        Array.Clear(_pressedNow);
+        // A key pressed and released between two frames still counts as pressed in this one: raylib
+        // queues every press, even one whose release came in the same poll.
+        for (var i = 0; i < 32; i++)
+        {
+            var pressed = Raylib.GetKeyPressed();
+            if (pressed == 0) break;
+            if (ByRaylibKey.TryGetValue(pressed, out var k))
+            {
+                input.SetKey(k, true);
+                _pressedNow[(int)k] = true;
+            }
+        }
         foreach (var (key, rk) in KeyMap)
         {
-            // A key pressed and released between two frames still counts as pressed in this one.
-            if (Raylib.IsKeyPressed(rk)) input.SetKey(key, true);
+            if (Raylib.IsKeyPressed(rk))
+            {
+                input.SetKey(key, true);
+                _pressedNow[(int)key] = true;
+            }
             input.SetKey(key, Raylib.IsKeyDown(rk) || _padKeys[(int)key]);
         }
 
@@ -118,6 +139,13 @@ internal sealed class InputFeeder
         var a = MathF.Abs(v);
         if (a < StickDeadZone) return 0f;
         return MathF.Sign(v) * MathF.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    private static Dictionary<int, Key> BuildReverseMap()
+    {
+        var map = new Dictionary<int, Key>();
+        foreach (var (key, rk) in KeyMap) map[(int)rk] = key;
+        return map;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

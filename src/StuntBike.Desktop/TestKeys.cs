@@ -13,6 +13,7 @@ internal sealed class TestKeys : Behaviour
     {
         var input = World.Input;
         var settings = World.GetService<RenderSettings>();
+        if (input.GetKeyDown(Key.Q) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) World.Quit();
         if (input.GetKeyDown(Key.F1))
         {
             _sky = (_sky + 1) % 3;

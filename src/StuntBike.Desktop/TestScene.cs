@@ -10,7 +10,7 @@ namespace StuntBike.Desktop;
 /// <summary>
 /// The window's own test scene: a lit stretch of stunt track over a lake, with sky, water, particles, a
 /// lamp, a second (rear-view) camera and a code-drawn video. Keys: F1 sky, F2 water quality, F3 motion
-/// blur, F4 the video, F5 the second camera. The render benchmark builds the same scene with more scenery.
+/// blur, F4 the video, F5 the second camera, Ctrl+Q quits. The render benchmark builds the same scene with more scenery.
 /// </summary>
 public static class TestScene
 {

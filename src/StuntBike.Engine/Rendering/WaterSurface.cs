@@ -41,16 +41,16 @@ public class WaterSurface : Behaviour
     public Rgba HighlightColor { get; set; } = Rgba.White;
 
     /// <summary>Height of the waves' look (0 calm .. 1 rough).</summary>
-    public float WaveStrength { get; set; } = 0.5f;
+    public float WaveStrength { get; set; } = 0.3f;
 
     /// <summary>Wave speed multiplier.</summary>
     public float WaveSpeed { get; set; } = 1f;
 
     /// <summary>Length of the main waves, metres.</summary>
-    public float WaveLength { get; set; } = 6f;
+    public float WaveLength { get; set; } = 8f;
 
     /// <summary>How far the reflection is shifted by the ripples (0..0.1 of the view).</summary>
-    public float Distortion { get; set; } = 0.025f;
+    public float Distortion { get; set; } = 0.015f;
 
     protected internal override void OnEnabled() => World.GetService<RenderRegistry>().Add(this);
 
