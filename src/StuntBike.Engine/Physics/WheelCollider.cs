@@ -246,7 +246,13 @@ public sealed class WheelCollider : Behaviour
     {
         var body = Body;
         var inertia = 0.5f * _mass * _radius * _radius;
-        if (body == null || body.Handle == null || !_grounded)
+        if (body == null || body.Handle == null)
+        {
+            _grounded = false;
+            _hit = default;
+            return;
+        }
+        if (!_grounded)
         {
             _grounded = false;
             _travel = _suspensionDistance;
