@@ -113,4 +113,41 @@ public sealed class LevelRunEndToEndTests
         Assert.False(gc.levelFailPanel.ActiveSelf);
         Assert.DoesNotContain(run.World.Log.Entries, e => e.Level == LogLevel.Exception);
     }
+
+    [Fact]
+    public void Level_4_rides_through_its_gun_pickup_speed_pad_fuel_station_and_gun_removal_against_the_clock()
+    {
+        var run = new LevelRun();
+        using var _ = run;
+        run.Prefs.GameMode = GameMode.Level;
+        run.Prefs.CurrentLevel = 3;
+        run.Prefs.UnlockLevel = 3;
+        run.World.StartScene(GamePlayScene.BuildIndex);
+        var gc = run.Controller;
+        var spawn = gc.Levels_SpawnPoints[3]!.Transform;
+        // The jump after the hurdles needs more than the bot's usual 40 km/h.
+        var bot = new RideBot(run.World, RideBot.Straight(spawn.Position, spawn.EulerAngles.Y, 400f)) { CruiseKmh = 55f };
+        run.Host.BeforeFrame += _ => bot.Drive();
+        var fail = BikeInPlay(run.World);
+        var refill = run.World.FindAll<RefillTank>(includeInactive: true)[0].Object;
+        var timer = gc.timerPanel!.GetComponent<Timer1>()!;
+        Assert.Equal(120f, timer.time);
+        var nitro = run.World.FindIncludingInactive("Nitro Button");
+
+        Assert.True(run.Host.RunUntil(() => fail.gun!.ActiveSelf, 30 * 60), $"no gun at {fail.Transform.Position}");
+        Assert.True(gc.shootingBtn!.ActiveSelf);
+        Assert.Equal(0, run.Prefs.Gun);
+        Assert.True(run.Host.RunUntil(() => nitro!.ActiveSelf, 30 * 60), $"no speed pad at {fail.Transform.Position}");
+        Assert.True(run.Host.RunUntil(() => refill.ActiveSelf, 60 * 60), $"no fuel station at {fail.Transform.Position}");
+        Assert.Equal(1f, run.World.Time.TimeScale);
+        Assert.True(run.Host.RunUntil(() => !fail.gun!.ActiveSelf, 30 * 60), $"no gun removal at {fail.Transform.Position}");
+        Assert.False(gc.shootingBtn.ActiveSelf);
+        Assert.Equal(1, run.Prefs.Gun);
+        Assert.True(run.Host.RunUntil(() => fail.isComplete, 60 * 60), $"no finish from {fail.Transform.Position}");
+        Assert.InRange(timer.time, 60f, 118f);
+        var left = timer.time;
+        run.Host.RunSeconds(1f);
+        Assert.Equal(left, timer.time);
+        Assert.DoesNotContain(run.World.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
 }
