@@ -8,6 +8,7 @@ public static class Program
         switch (which)
         {
             case "engine": EngineBench.Run(); return 0;
+            case "physics": PhysicsBench.Run(); return 0;
             case "render": RenderBench.Run(); return 0;
             case "ride": return RideBench.Run();
             default:

@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     [NotCopied] internal List<RigidBodyShape>? Shapes;
 
     [NotCopied] internal PhysicsWorld? Physics;
+    [NotCopied] internal Transform? CachedTransform;
 
     internal bool Registered;
     internal bool ShapeDirty = true;

@@ -23,6 +23,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _statics = new();
+    private readonly List<long> _staticHotUntil = new();
+    private long _stepCount;
+    private const int HotSteps = 100;
     private readonly List<WheelCollider> _wheels = new();
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
@@ -44,7 +47,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         World = world;
         _jitter = new Jitter2.World
         {
-            AllowDeactivation = false,
+            // Bodies of ours never sleep (see the body's deactivation settings); static ones do, so the
+            // library leaves a big track alone while one bike rides it.
+            AllowDeactivation = true,
             SubstepCount = 2,
             BroadPhaseFilter = new TriggerPairFilter(),
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
@@ -138,6 +143,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         FindContacts();
         RaiseEvents();
     }
+
 
     private void Guard(WheelCollider wheel, Action<WheelCollider, PhysicsWorld, float> action, float dt)
     {
@@ -303,17 +309,25 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         return s;
     }
 
+    /// <summary>
+    /// Static colliders follow their transforms. A static that was just built or has just moved is looked at
+    /// every step; the others (a track that lies still) a sixteenth at a time, so a big track costs little.
+    /// </summary>
     private void FollowStatics()
     {
+        _stepCount++;
+        var slice = (int)(_stepCount & 15);
         for (var i = 0; i < _statics.Count; i++)
         {
+            if ((i & 15) != slice && _staticHotUntil[i] < _stepCount) continue;
             var c = _statics[i];
+            var t = c.CachedTransform!;
+            var stamp = t.Parent == null ? t.Version : Stamp(t);
+            if (stamp == c.PoseStamp) continue;
             var h = c.StaticHandle;
             if (h == null) continue;
-            var stamp = Stamp(c.Transform);
-            if (stamp == c.PoseStamp) continue;
             c.PoseStamp = stamp;
-            var t = c.Transform;
+            _staticHotUntil[i] = _stepCount + HotSteps;
             if (Collider.Abs(t.LossyScale) != c.BuiltScale)
             {
                 c.ShapeDirty = true;
@@ -670,7 +684,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             _jitter.Remove(c.StaticHandle);
             c.StaticHandle = null;
-            _statics.Remove(c);
+            var at = _statics.IndexOf(c);
+            if (at >= 0)
+            {
+                _statics.RemoveAt(at);
+                _staticHotUntil.RemoveAt(at);
+            }
         }
     }
 
@@ -714,7 +733,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
         _scratchShapes.Clear();
         c.StaticHandle = h;
+        c.CachedTransform = t;
         _statics.Add(c);
+        _staticHotUntil.Add(_stepCount + HotSteps);
     }
 
     /// <summary>Rebuilds a body's shapes from its colliders, its centroid and its inertia per unit mass.</summary>

@@ -431,6 +431,9 @@ public sealed class RigidBody : Behaviour
         var h = world.CreateRigidBody();
         h.Tag = this;
         h.Damping = (0f, 0f);
+        // Never asleep: wheels push every step and triggers are looked for every step.
+        h.DeactivationThreshold = (0f, 0f);
+        h.DeactivationTime = TimeSpan.FromDays(365);
         h.MotionType = _kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         h.AffectedByGravity = false;
         h.EnableCcd = _continuous;
