@@ -342,14 +342,7 @@ public sealed class World
             t.DeltaTime = GameTime.FixedStep;
             t.FixedTime += GameTime.FixedStep;
             t.FixedStepCount++;
-            var n = _behaviours.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var b = _behaviours[i];
-                if (!b.Live || !b.Started || (b.Hooks & HookMask.Step) == 0) continue;
-                try { b.OnPhysicsStep(); }
-                catch (Exception e) { Log.Exception(e, b); }
-            }
+            CallHook(HookMask.Step);
             if (Physics != null)
             {
                 try { Physics.Step(GameTime.FixedStep); }
@@ -362,43 +355,15 @@ public sealed class World
         t.DeltaTime = scaled;
         t.Time += scaled;
 
-        // Frame calls.
-        {
-            var n = _behaviours.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var b = _behaviours[i];
-                if (!b.Live || !b.Started || (b.Hooks & HookMask.Frame) == 0) continue;
-                try { b.OnFrame(); }
-                catch (Exception e) { Log.Exception(e, b); }
-            }
-        }
+        CallHook(HookMask.Frame);
 
-        for (var i = 0; i < _lateHooks.Count; i++)
-        {
-            try { _lateHooks[i](); }
-            catch (Exception e) { Log.Exception(e, "engine"); }
-        }
+        RunEngineHooks(_lateHooks);
 
         RunRoutines();
         RunScheduled();
+        CallHook(HookMask.Late);
 
-        {
-            var n = _behaviours.Count;
-            for (var i = 0; i < n; i++)
-            {
-                var b = _behaviours[i];
-                if (!b.Live || !b.Started || (b.Hooks & HookMask.Late) == 0) continue;
-                try { b.OnLateFrame(); }
-                catch (Exception e) { Log.Exception(e, b); }
-            }
-        }
-
-        for (var i = 0; i < _frameEndHooks.Count; i++)
-        {
-            try { _frameEndHooks[i](); }
-            catch (Exception e) { Log.Exception(e, "engine"); }
-        }
+        RunEngineHooks(_frameEndHooks);
 
         // Delayed destruction, in game time.
         for (var i = _delayedDestroy.Count - 1; i >= 0; i--)
@@ -450,6 +415,40 @@ public sealed class World
         {
             _behaviours.RemoveAll(static b => b.IsDestroyed);
             _behavioursDirty = false;
+        }
+    }
+
+    /// <summary>Calls one per-frame hook on every live, started component that overrides it.</summary>
+    private void CallHook(int hook)
+    {
+        // Components added by these calls wait for the next frame: the count is taken now.
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Live || !b.Started || (b.Hooks & hook) == 0) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.Step: b.OnPhysicsStep(); break;
+                    case HookMask.Frame: b.OnFrame(); break;
+                    default: b.OnLateFrame(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, b);
+            }
+        }
+    }
+
+    private void RunEngineHooks(List<Action> hooks)
+    {
+        for (var i = 0; i < hooks.Count; i++)
+        {
+            try { hooks[i](); }
+            catch (Exception e) { Log.Exception(e, "engine"); }
         }
     }
 
