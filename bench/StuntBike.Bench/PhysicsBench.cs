@@ -23,7 +23,27 @@ public static class PhysicsBench
         }
     }
 
+    /// <summary>Rounds of the whole scenario, each on a fresh world; the first ones let the JIT finish.</summary>
+    private const int WarmUpRounds = 3;
+    private const int MeasuredRounds = 5;
+
     public static void Run()
+    {
+        // A fresh process runs much of the first rounds in unoptimised code (tiered compilation recompiles the
+        // hot methods in the background): those rounds are thrown away, the others measured and reported.
+        for (var i = 0; i < WarmUpRounds; i++) RunRound(out _);
+        var times = new double[MeasuredRounds];
+        var lines = new string[MeasuredRounds];
+        for (var i = 0; i < MeasuredRounds; i++) times[i] = RunRound(out lines[i]);
+        Array.Sort(times);
+        var best = times[0];
+        var typical = times[MeasuredRounds / 2];
+        Console.WriteLine($"physics: {typical:F1} us per step, {GameTime.FixedStep * 1e6 / typical:F0}x real time (median of {MeasuredRounds} rounds; best {best:F1} us, {GameTime.FixedStep * 1e6 / best:F0}x; worst {times[^1]:F1} us)");
+        Console.Error.WriteLine(lines[0]);
+    }
+
+    /// <summary>Builds the scenario, settles it and rides it for 60 s of game time; microseconds per step.</summary>
+    private static double RunRound(out string summary)
     {
         var world = new World(randomSeed: 1);
         var host = new HeadlessHost(world, GameTime.FixedStep);
@@ -60,8 +80,7 @@ public static class PhysicsBench
         sw.Stop();
         var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
         var us = sw.Elapsed.TotalMilliseconds * 1000.0 / steps;
-        var realTime = GameTime.FixedStep * 1e6 / us;
-        Console.WriteLine($"physics: {us:F1} us per step, {realTime:F0}x real time");
-        Console.Error.WriteLine($"  bike at z = {bike.Transform.Position.Z:F0} m, {rb.Velocity.Length() * 3.6f:F0} km/h, upright {Vector3.Dot(bike.Transform.Up, Vector3.UnitY):F3}, {garbage / (double)steps:F0} bytes allocated per step, log entries {world.Log.Entries.Count}");
+        summary = $"  bike at z = {bike.Transform.Position.Z:F0} m, {rb.Velocity.Length() * 3.6f:F0} km/h, upright {Vector3.Dot(bike.Transform.Up, Vector3.UnitY):F3}, {garbage / (double)steps:F0} bytes allocated per step, log entries {world.Log.Entries.Count}";
+        return us;
     }
 }
