@@ -31,6 +31,7 @@ public static class BikeCatalog
             Wheelbase = 1.55f,
             Mass = 260f, NormalCoM = -0.6f, EngineTorque = 15f, FrontBrakePower = 4f, AirRes = 1.4f,
             FrontSpring = 30000f, RearSpring = 32000f, Damper = 3500f,
+            SteerKeys = [new Vector2(0f, 20f), new Vector2(10f, 14f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.4f), new Vector2(100f, 1.1f)],
         },
         new BikeSpec
         {
@@ -41,7 +42,7 @@ public static class BikeCatalog
             Mass = 230f, NormalCoM = -0.62f, EngineTorque = 18f, FrontBrakePower = 3.5f, AirRes = 1.3f,
             FrontSpring = 24000f, RearSpring = 26000f, Damper = 3000f,
             GearRatio = [28f, 19f, 14f, 10.5f], MaxEngineRPM = 7000f, EngineRedline = 7600f, MinEngineRPM = 3000f,
-            SteerKeys = [new Vector2(0f, 24f), new Vector2(90f, 2f)],
+            SteerKeys = [new Vector2(0f, 24f), new Vector2(10f, 17f), new Vector2(20f, 9f), new Vector2(35f, 5f), new Vector2(60f, 2.8f), new Vector2(90f, 1.5f)],
         },
         new BikeSpec
         {
@@ -52,7 +53,7 @@ public static class BikeCatalog
             Mass = 280f, NormalCoM = -0.58f, EngineTorque = 23f, FrontBrakePower = 5f, AirRes = 0.9f,
             FrontSpring = 38000f, RearSpring = 40000f, Damper = 4200f,
             GearRatio = [22f, 16f, 12.5f, 10f, 8.2f, 7f], MaxEngineRPM = 9000f, EngineRedline = 9800f, MinEngineRPM = 3500f,
-            SteerKeys = [new Vector2(0f, 18f), new Vector2(120f, 1f)],
+            SteerKeys = [new Vector2(0f, 18f), new Vector2(10f, 13f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.3f), new Vector2(120f, 0.8f)],
         },
         new BikeSpec
         {
@@ -64,7 +65,7 @@ public static class BikeCatalog
             Mass = 340f, NormalCoM = -0.66f, EngineTorque = 27f, FrontBrakePower = 5.5f, AirRes = 1.1f,
             FrontSpring = 45000f, RearSpring = 48000f, Damper = 5000f,
             GearRatio = [20f, 13.5f, 10f, 7.8f], MaxEngineRPM = 5000f, EngineRedline = 5500f, MinEngineRPM = 1800f,
-            SteerKeys = [new Vector2(0f, 16f), new Vector2(100f, 1f)],
+            SteerKeys = [new Vector2(0f, 16f), new Vector2(10f, 13f), new Vector2(20f, 8f), new Vector2(35f, 4.8f), new Vector2(60f, 2.6f), new Vector2(100f, 1.2f)],
         },
     ];
 

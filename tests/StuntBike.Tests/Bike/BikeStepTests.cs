@@ -26,6 +26,8 @@ public sealed class BikeStepTests
     public void Steering_limit_by_speed_and_exactly_zero_without_steer(float kmh, float limit)
     {
         using var t = Settled();
+        // The rule with the default keys (the garage's bikes bring keys of their own).
+        t.Bike.wheelbarRestrictCurve = BikeController.DefaultSteerCurve();
         var hub = t.Hub!;
         hub.Horizontal = 1f;
         At(t, kmh);

@@ -1,0 +1,116 @@
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Input;
+using StuntBike.Game.Bike;
+using StuntBike.Game.Level;
+using StuntBike.Game.Scenes;
+using StuntBike.Game.State;
+
+namespace StuntBike.Tests.Bike;
+
+/// <summary>
+/// How the bikes feel under the keyboard on level 1 (8 m wide, water either side): a quick tap of a steering key
+/// at speed nudges the bike instead of throwing it off the track, holding the key turns it, and with no input it
+/// stands and rides upright and straight.
+/// </summary>
+public sealed class RideFeelTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntbike-feel-" + Guid.NewGuid().ToString("N"));
+
+    private HeadlessHost LevelOne(int bike)
+    {
+        var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{bike}.dat"));
+        var prefs = (SavedState)world.Services[typeof(SavedState)];
+        prefs.GameMode = GameMode.Level;
+        prefs.CurrentLevel = 0;
+        prefs.SelectedCar = bike;
+        var host = new HeadlessHost(world, 1f / 60f);
+        world.StartScene(GamePlayScene.BuildIndex);
+        return host;
+    }
+
+    private static float Heading(Transform t) => MathF.Atan2(t.Forward.X, t.Forward.Z) * 180f / MathF.PI;
+
+    private static float Tilt(Transform t) => MathF.Acos(Math.Clamp(t.Up.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.45f)]
+    public void On_the_easiest_bike_a_tap_of_the_steering_key_at_speed_nudges_it_and_keeps_it_on_the_track(float tap)
+    {
+        const int bike = 0;
+        var host = LevelOne(bike);
+        var world = host.World;
+        var input = world.Input;
+        host.RunSeconds(1f);
+        input.SetKey(Key.W, true);
+        host.RunSeconds(3f);
+        var b = world.FindFirst<BikeController>()!;
+        Assert.InRange(b.bikeSpeed, 25f, 60f);
+        input.SetKey(Key.D, true);
+        host.RunSeconds(tap);
+        input.SetKey(Key.D, false);
+        host.RunSeconds(0.6f);
+        var turned = Heading(b.Transform);
+        // A nudge: the bike points a few degrees to the right (before: 15° to 40° for the same tap) ...
+        Assert.InRange(turned, 1f, 12f);
+        // ... and 1.5 s later it is still on the 8 m wide deck, upright, the rider on it.
+        host.RunSeconds(1.5f);
+        Assert.InRange(b.Transform.Position.X, 0.1f, 4f);
+        Assert.True(b.Transform.Position.Y > -0.2f, $"bike {bike} fell off at {b.Transform.Position}");
+        Assert.False(b.crashed);
+        Assert.True(Tilt(b.Transform) < 20f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Holding_a_steering_key_turns_and_the_bike_leans_into_the_turn(int bike)
+    {
+        var host = LevelOne(bike);
+        var world = host.World;
+        var input = world.Input;
+        host.RunSeconds(1f);
+        input.SetKey(Key.W, true);
+        host.RunSeconds(2.5f);
+        var b = world.FindFirst<BikeController>()!;
+        input.SetKey(Key.A, true);
+        host.RunSeconds(1.2f);
+        Assert.False(b.crashed);
+        // Turning left at 25-40 km/h: at least 15° of heading in 1.2 s, leaning left (right side up).
+        Assert.True(Heading(b.Transform) < -15f, $"bike {bike} turned only to {Heading(b.Transform)}°");
+        Assert.True(b.Transform.Right.Y > 0.05f);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Standing_and_riding_with_no_steer_stay_upright_and_straight(int bike)
+    {
+        var host = LevelOne(bike);
+        var world = host.World;
+        host.RunSeconds(3f);
+        var b = world.FindFirst<BikeController>()!;
+        var start = b.Transform.Position;
+        host.RunSeconds(3f);
+        Assert.True((b.Transform.Position - start).Length() < 0.05f, $"a standing bike moved to {b.Transform.Position}");
+        Assert.True(Tilt(b.Transform) < 3f);
+        world.Input.SetKey(Key.W, true);
+        host.RunSeconds(4f);
+        Assert.True(b.bikeSpeed > 30f);
+        Assert.InRange(b.Transform.Position.X, -0.2f, 0.2f);
+        Assert.InRange(b.Transform.Right.Y, -0.05f, 0.05f);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
