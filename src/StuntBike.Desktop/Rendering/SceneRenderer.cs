@@ -35,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _blit;
 
     private readonly List<GpuMesh> _slots = new();
+
     // Per slot: the slot of its medium and coarse level of detail (itself when it has none).
     private readonly List<int> _detail1 = new();
     private readonly List<int> _detail2 = new();
@@ -64,9 +65,11 @@ public sealed class SceneRenderer : IDisposable
     private Vector4[] _staging = new Vector4[256 * InstanceVec4];
     private int _passBaseBytes;
 
-    private uint _instanceVbo;
-    private int _instanceCapacity;
-    private int _instanceCursor;
+    private readonly List<(uint Vbo, int Capacity)>[] _uploadPools = [new(), new(), new()];
+    private int _frameParity;
+    private int _uploadIndex;
+    private uint _lastUploadVbo;
+    private uint _passVbo;
 
     private readonly List<Camera> _cameras = new();
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
@@ -100,7 +103,7 @@ public sealed class SceneRenderer : IDisposable
 
         // Slots 0..5 are the shapes in enum order (the capsule's is unused: capsules are made per height).
         for (var s = MeshShape.Box; s <= MeshShape.Wedge; s++)
-            AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(s == MeshShape.Capsule ? MeshShape.Sphere : s)));
+            AddSlot(PrimitiveMesh.Create(s == MeshShape.Capsule ? MeshShape.Sphere : s));
         AddDetailLevels((int)MeshShape.Cylinder, MeshShape.Cylinder, 0f);
         AddDetailLevels((int)MeshShape.Sphere, MeshShape.Sphere, 0f);
         _planeSlot = (int)MeshShape.Plane;
@@ -109,7 +112,6 @@ public sealed class SceneRenderer : IDisposable
             [new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0)],
             null, [0, 1, 2, 0, 2, 3], "particle quad"));
         _fullScreen = GpuMesh.Upload(new Mesh([new(-1, -1, 0), new(3, -1, 0), new(-1, 3, 0)], null, [0, 1, 2], "full screen"));
-        EnsureInstanceCapacity(64 * 1024);
     }
 
     /// <summary>Renderers drawn in the last frame's passes, summed (for the bench and the overlay).</summary>
@@ -140,7 +142,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         PrepareLighting(registry, settings);
         PrepareRenderers(registry);
-        _instanceCursor = 0;
+        _frameParity = (_frameParity + 1) % _uploadPools.Length;
+        _uploadIndex = 0;
 
         // The camera with the largest view gets the planar reflection; others see simple water.
         Camera? reflectionCamera = null;
@@ -390,7 +393,7 @@ public sealed class SceneRenderer : IDisposable
                     if (_slots[slot].SourceVersion != mesh.Version) _slots[slot].Load(mesh);
                     return slot;
                 }
-                slot = AddSlot(GpuMesh.Upload(mesh));
+                slot = AddSlot(mesh);
                 _customSlots[mesh] = slot;
                 return slot;
             }
@@ -399,7 +402,7 @@ public sealed class SceneRenderer : IDisposable
                 scale = PrimitiveMesh.ScaleFor(shape, r.Size, out var height);
                 var key = (int)MathF.Round(height * 20f);
                 if (_capsuleSlots.TryGetValue(key, out var slot)) return slot;
-                slot = AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(MeshShape.Capsule, key / 20f)));
+                slot = AddSlot(PrimitiveMesh.Create(MeshShape.Capsule, key / 20f));
                 AddDetailLevels(slot, MeshShape.Capsule, key / 20f);
                 _capsuleSlots[key] = slot;
                 return slot;
@@ -413,10 +416,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private int AddSlot(GpuMesh mesh)
+    private int AddSlot(Mesh mesh)
     {
         var slot = _slots.Count;
-        _slots.Add(mesh);
+        _slots.Add(GpuMesh.Upload(mesh));
         _detail1.Add(slot);
         _detail2.Add(slot);
         return slot;
@@ -424,8 +427,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void AddDetailLevels(int slot, MeshShape shape, float capsuleHeight)
     {
-        _detail1[slot] = AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(shape, capsuleHeight, 1)));
-        _detail2[slot] = AddSlot(GpuMesh.Upload(PrimitiveMesh.Create(shape, capsuleHeight, 2)));
+        _detail1[slot] = AddSlot(PrimitiveMesh.Create(shape, capsuleHeight, 1));
+        _detail2[slot] = AddSlot(PrimitiveMesh.Create(shape, capsuleHeight, 2));
     }
 
     // ---- passes ----------------------------------------------------------------------------------------
@@ -554,6 +557,7 @@ public sealed class SceneRenderer : IDisposable
             st[o + 4] = _params[i];
         }
         _passBaseBytes = Upload(st.AsSpan(0, visible * InstanceVec4));
+        _passVbo = _lastUploadVbo;
         _passClip = clipY;
         _passViewProj = viewProj;
         _passCamPos = camPos;
@@ -571,7 +575,7 @@ public sealed class SceneRenderer : IDisposable
             var n = _keyCount[k];
             if (n == 0) continue;
             var mesh = _slots[slot];
-            mesh.BindInstances(_instanceVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
+            mesh.BindInstances(_passVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
             mesh.DrawInstanced(n);
             LastDrawCalls++;
         }
@@ -602,7 +606,7 @@ public sealed class SceneRenderer : IDisposable
             var n = _keyCount[k];
             if (n == 0) continue;
             var mesh = _slots[slot];
-            mesh.BindInstances(_instanceVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
+            mesh.BindInstances(_passVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
             mesh.DrawInstanced(n);
             LastDrawCalls++;
         }
@@ -674,7 +678,7 @@ public sealed class SceneRenderer : IDisposable
             if (c.A < 0.999f) Rlgl.SetBlendMode(BlendMode.Alpha);
             else Rlgl.DisableColorBlend();
             var mesh = _slots[_planeSlot];
-            mesh.BindInstances(_instanceVbo, offset, InstanceVec4);
+            mesh.BindInstances(_lastUploadVbo, offset, InstanceVec4);
             mesh.DrawInstanced(1);
             LastDrawCalls++;
             Rlgl.EnableColorBlend();
@@ -724,7 +728,7 @@ public sealed class SceneRenderer : IDisposable
             if (n == 0) continue;
             var offset = Upload(_staging.AsSpan(0, n * ParticleVec4));
             Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            _quad.BindInstances(_instanceVbo, offset, ParticleVec4);
+            _quad.BindInstances(_lastUploadVbo, offset, ParticleVec4);
             _quad.DrawInstanced(n);
             LastDrawCalls++;
             LastDrawnInstances += n;
@@ -815,28 +819,30 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>Copies instance data into the shared instance buffer; returns its byte offset there.</summary>
+    /// <summary>
+    /// Copies instance data into a buffer of its own for this frame and returns the byte offset (always 0).
+    /// Writing into a buffer that draws of this frame still read would make the software rasteriser finish
+    /// them first; buffers are reused only two frames later, when those draws are long done.
+    /// </summary>
     private unsafe int Upload(ReadOnlySpan<Vector4> data)
     {
-        var bytes = data.Length * 16;
-        if (bytes == 0) return _instanceCursor;
-        if (_instanceCursor + bytes > _instanceCapacity) EnsureInstanceCapacity(Math.Max(_instanceCapacity * 2, _instanceCursor + bytes));
-        var offset = _instanceCursor;
-        fixed (Vector4* p = data) Rlgl.UpdateVertexBuffer(_instanceVbo, p, bytes, offset);
-        // Keep offsets 256-byte aligned.
-        _instanceCursor = (offset + bytes + 255) & ~255;
-        return offset;
-    }
-
-    private unsafe void EnsureInstanceCapacity(int bytes)
-    {
-        if (bytes <= _instanceCapacity && _instanceVbo != 0) return;
-        // Draws already issued keep the old buffer alive in the driver; later draws use the new one.
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        Rlgl.DisableVertexArray();
-        _instanceVbo = Rlgl.LoadVertexBuffer(null, bytes, true);
-        _instanceCapacity = bytes;
-        _instanceCursor = 0;
+        var bytes = Math.Max(16, data.Length * 16);
+        var pool = _uploadPools[_frameParity];
+        if (_uploadIndex == pool.Count) pool.Add((0u, 0));
+        var (vbo, capacity) = pool[_uploadIndex];
+        if (capacity < bytes)
+        {
+            if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            Rlgl.DisableVertexArray();
+            capacity = Math.Max(bytes, capacity * 2);
+            vbo = Rlgl.LoadVertexBuffer(null, capacity, true);
+            pool[_uploadIndex] = (vbo, capacity);
+        }
+        _uploadIndex++;
+        _lastUploadVbo = vbo;
+        if (data.Length > 0)
+            fixed (Vector4* p = data) Rlgl.UpdateVertexBuffer(vbo, p, data.Length * 16, 0);
+        return 0;
     }
 
     private void EnsurePerRenderer(int n)
@@ -932,8 +938,12 @@ public sealed class SceneRenderer : IDisposable
         _fullScreen.Unload();
         foreach (var t in _reflectionTargets.Values) t.Unload();
         foreach (var b in _blur.Values) b.Unload();
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        _instanceVbo = 0;
+        foreach (var pool in _uploadPools)
+        {
+            foreach (var (vbo, _) in pool)
+                if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+            pool.Clear();
+        }
         _lit.Unload();
         _reflected.Unload();
         _sky.Unload();
