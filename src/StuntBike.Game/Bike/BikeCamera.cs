@@ -7,7 +7,8 @@ namespace StuntBike.Game.Bike;
 /// <summary>
 /// The chase camera that follows the bike: it keeps behind and above its <see cref="Target"/>, turning with the
 /// target's heading (not its pitch or roll, so wheelies and crashes do not throw the view about), and looks at a
-/// point just above it. The view itself is <see cref="RearViewCamera"/>, the camera whose field of view and motion
+/// point on the road a little ahead of it, so the bike sits in the lower half of the view and the track ahead shows
+/// above the rider's helmet. The view itself is <see cref="RearViewCamera"/>, the camera whose field of view and motion
 /// blur the bike changes while the booster runs; it is this object's camera or its child's, and it is the view that
 /// moves. Switching the component off (<see cref="Behaviour.Enabled"/>) stops
 /// the following: the camera stays where it is and keeps drawing.
@@ -21,13 +22,16 @@ public sealed class BikeCamera : Behaviour
     public Camera? RearViewCamera { get; set; }
 
     /// <summary>Distance behind the target, metres.</summary>
-    public float Distance { get; set; } = 5.2f;
+    public float Distance { get; set; } = 5.5f;
 
     /// <summary>Height above the target, metres.</summary>
-    public float Height { get; set; } = 2.0f;
+    public float Height { get; set; } = 2.7f;
 
     /// <summary>Height above the target's origin that the camera looks at.</summary>
-    public float LookHeight { get; set; } = 0.7f;
+    public float LookHeight { get; set; } = 0.5f;
+
+    /// <summary>How far ahead of the target (along the view's heading) the camera looks, metres.</summary>
+    public float LookAhead { get; set; } = 6f;
 
     /// <summary>How fast the camera closes on its place (per second).</summary>
     public float PositionDamping { get; set; } = 5f;
@@ -64,9 +68,9 @@ public sealed class BikeCamera : Behaviour
             while (diff < -MathF.PI) diff += 2f * MathF.PI;
             _heading += diff * Math.Clamp(HeadingDamping * dt, 0f, 1f);
         }
-        var back = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
-        var focus = target.Position + new Vector3(0f, LookHeight, 0f);
-        var desired = target.Position - back * Distance + new Vector3(0f, Height, 0f);
+        var ahead = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
+        var focus = target.Position + ahead * LookAhead + new Vector3(0f, LookHeight, 0f);
+        var desired = target.Position - ahead * Distance + new Vector3(0f, Height, 0f);
         // The view moves itself (on this object or a child of it), so a rig may carry the component.
         var view = RearViewCamera != null && IsAlive(RearViewCamera) ? RearViewCamera.Transform : Transform;
         var pos = _placed ? Vector3.Lerp(view.Position, desired, Math.Clamp(PositionDamping * dt, 0f, 1f)) : desired;
