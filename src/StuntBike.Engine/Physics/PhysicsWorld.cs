@@ -39,6 +39,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private Jitter2.Dynamics.RigidBody? _rayIgnore;
     private bool _structureDirty;
+    private int _libraryStepsDue;
+    private const int LibraryStepsAfterChange = 2;
     private int _nextId = 1;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -135,7 +137,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             b.StepStartAngularVelocity = b.Handle.AngularVelocity.ToV();
         }
 
-        _jitter.Step(dt, false);
+        if (CanStepFree()) StepFree(dt);
+        else _jitter.Step(dt, false);
+        if (_libraryStepsDue > 0) _libraryStepsDue--;
 
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
 
@@ -144,6 +148,70 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         RaiseEvents();
     }
 
+
+    /// <summary>
+    /// The library's step looks at every slot of its table of nearby shape pairs, some 16 µs even with an empty
+    /// table. While no two shapes are near each other (a bike on its wheels with its frame clear of the track,
+    /// bodies in flight) there is nothing for its solver to do: the bodies just move on with their velocities,
+    /// which <see cref="StepFree"/> does the way the library would. Any change made from outside (a teleport, a
+    /// static collider moved, bodies or shapes added, motion settings changed) runs the library's own step first,
+    /// so it can wake what was moved and find the new pairs.
+    /// </summary>
+    private bool CanStepFree()
+    {
+        if (_libraryStepsDue > 0 || _jitter.DynamicTree.HashSetInfo.Item2 != 0) return false;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var h = b.Handle!;
+            if (!h.IsActive || h.Contacts.Count != 0 || h.Constraints.Count != 0 || h.AllowedMotion != MotionAxes.All
+                || h.EnableGyroscopicForces)
+                return false;
+            if (h.MotionType != MotionType.Dynamic && (b.HasMoveTarget || h.Velocity != JVector.Zero || h.AngularVelocity != JVector.Zero))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the bodies on with their velocities in the library's substeps (no forces: ours are already in the
+    /// velocities), refreshes their world inertia and lets the broad phase update the shapes' bounds and find
+    /// the pairs that have come near.
+    /// </summary>
+    private void StepFree(float dt)
+    {
+        var substeps = _jitter.SubstepCount;
+        var h = dt / substeps;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Handle!;
+            if (body.MotionType != MotionType.Dynamic) continue;
+            ref var d = ref body.Data;
+            var w = d.AngularVelocity;
+            var angle = w.Length();
+            // The turn of one substep about the angular velocity (its sine series near zero).
+            var axis = angle < 0.001f
+                ? w * (0.5f * h - h * h * h * 0.020833333333f * angle * angle)
+                : w * (MathF.Sin(0.5f * angle * h) / angle);
+            var turn = new JQuaternion(axis.X, axis.Y, axis.Z, MathF.Cos(angle * h * 0.5f));
+            var q = d.Orientation;
+            for (var s = 0; s < substeps; s++)
+            {
+                d.Position += d.Velocity * h;
+                q = JQuaternion.Normalize(turn * q);
+            }
+            d.Orientation = q;
+            var r = JMatrix.CreateFromQuaternion(q);
+            var inv = body.InverseInertia;
+            var local = new JMatrix(inv.M11, inv.M12, inv.M13, inv.M12, inv.M22, inv.M23, inv.M13, inv.M23, inv.M33);
+            var world = r * local * JMatrix.Transpose(r);
+            d.InverseInertiaWorld = new JSymmetricMatrix(world.M11, world.M12, world.M13, world.M22, world.M23, world.M33);
+        }
+        _jitter.DynamicTree.Update(false, dt);
+    }
+
+    /// <summary>Something was changed from outside the step: the next steps are the library's own.</summary>
+    internal void RequestLibraryStep() => _libraryStepsDue = LibraryStepsAfterChange;
 
     private void Guard(WheelCollider wheel, Action<WheelCollider, PhysicsWorld, float> action, float dt)
     {
@@ -224,6 +292,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             q = b.LastGoodRotation;
             h.Position = p.ToJ();
             h.Orientation = q.ToJ();
+            RequestLibraryStep();
             if (!b.IsKinematic)
             {
                 h.Velocity = JVector.Zero;
@@ -238,6 +307,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             p = b.MoveTargetPosition + Vector3.Transform(b.CenterOfMass, q);
             h.Position = p.ToJ();
             h.Orientation = q.ToJ();
+            RequestLibraryStep();
             h.Velocity = JVector.Zero;
             h.AngularVelocity = JVector.Zero;
         }
@@ -291,6 +361,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         rot = Quaternion.Normalize(rot);
         h.Orientation = rot.ToJ();
         h.Position = (pos + Vector3.Transform(b.CenterOfMass, rot)).ToJ();
+        RequestLibraryStep();
         b.PreviousPosition = b.CurrentPosition = pos;
         b.PreviousRotation = b.CurrentRotation = rot;
         b.LastGoodCenter = h.Position.ToV();
@@ -336,6 +407,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             }
             h.Position = t.Position.ToJ();
             h.Orientation = t.Rotation.ToJ();
+            RequestLibraryStep();
         }
         if (_structureDirty) Sync();
     }
@@ -628,6 +700,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         if (!_structureDirty) return;
         _structureDirty = false;
+        RequestLibraryStep();
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -823,6 +896,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         var h = b.Handle;
         if (h == null) return;
+        RequestLibraryStep();
         var comJ = b.CenterOfMass.ToJ();
         var shapes = h.Shapes;
         for (var i = 0; i < shapes.Count; i++)

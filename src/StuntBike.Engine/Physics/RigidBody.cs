@@ -245,6 +245,7 @@ public sealed class RigidBody : Behaviour
             _kinematic = value;
             if (Handle == null) return;
             Handle.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Physics?.RequestLibraryStep();
             Handle.Velocity = JVector.Zero;
             Handle.AngularVelocity = JVector.Zero;
             HasMoveTarget = false;
@@ -260,6 +261,7 @@ public sealed class RigidBody : Behaviour
         {
             _constraints = value;
             if (Handle != null) Handle.AllowedMotion = ToMotionAxes(value);
+            Physics?.RequestLibraryStep();
         }
     }
 
@@ -280,6 +282,7 @@ public sealed class RigidBody : Behaviour
         {
             _continuous = value;
             if (Handle != null) Handle.EnableCcd = value;
+            Physics?.RequestLibraryStep();
         }
     }
 
@@ -301,7 +304,11 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    public void WakeUp() => Handle?.SetActivationState(true);
+    public void WakeUp()
+    {
+        Handle?.SetActivationState(true);
+        Physics?.RequestLibraryStep();
+    }
 
     /// <summary>Pushes the body: see <see cref="ForceMode"/> for the units.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -499,6 +506,7 @@ public sealed class RigidBody : Behaviour
         var delta = value - old;
         var rot = Handle.Orientation.ToQ();
         Handle.Position = (Handle.Position.ToV() + Vector3.Transform(delta, rot)).ToJ();
+        Physics?.RequestLibraryStep();
         LastGoodCenter += Vector3.Transform(delta, rot);
         Physics?.ShiftShapes(this);
     }
