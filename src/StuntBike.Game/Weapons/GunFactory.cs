@@ -55,7 +55,8 @@ public static class GunFactory
     {
         var round = world.CreateTemplate("round");
         var mesh = round.AddComponent<MeshRenderer>();
-        mesh.SetShape(MeshShape.Capsule, new Vector3(0.08f, 0.08f, 0.6f));
+        // Thick and long enough to read as tracer fire from the chase camera a few metres behind.
+        mesh.SetShape(MeshShape.Capsule, new Vector3(0.16f, 0.16f, 1.4f));
         mesh.Color = new Rgba(1f, 0.9f, 0.4f);
         mesh.Unlit = true;
         mesh.CastShadows = false;
