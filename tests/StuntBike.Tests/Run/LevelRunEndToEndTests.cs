@@ -137,6 +137,15 @@ public sealed class LevelRunEndToEndTests
         Assert.True(run.Host.RunUntil(() => fail.gun!.ActiveSelf, 30 * 60), $"no gun at {fail.Transform.Position}");
         Assert.True(gc.shootingBtn!.ActiveSelf);
         Assert.Equal(0, run.Prefs.Gun);
+        // Holding the fire button sends rounds up the track ahead of the bike.
+        gc.findVKT();
+        gc.Start_Shooting();
+        run.Host.RunFrames(10);
+        gc.Stop_Shooting();
+        run.Host.RunFrames(5);
+        var rounds = run.World.FindAll<StuntBike.Game.Weapons.Projectile>(includeInactive: false);
+        Assert.InRange(rounds.Count, 1, 3);
+        foreach (var r in rounds) Assert.True(r.Transform.Position.Z > fail.Transform.Position.Z + 6f, $"round at {r.Transform.Position}, bike at {fail.Transform.Position}");
         Assert.True(run.Host.RunUntil(() => nitro!.ActiveSelf, 30 * 60), $"no speed pad at {fail.Transform.Position}");
         Assert.True(run.Host.RunUntil(() => refill.ActiveSelf, 60 * 60), $"no fuel station at {fail.Transform.Position}");
         Assert.Equal(1f, run.World.Time.TimeScale);
