@@ -1,4 +1,5 @@
 using StuntBike.Engine.Core;
+using StuntBike.Game.Scenery;
 using StuntBike.Game.Scenes;
 
 namespace StuntBike.Desktop;
@@ -14,6 +15,13 @@ public static class Program
             var world = new World();
             TestScene.Register(world);
             return DesktopHost.Run(world, 0, TestScene.DrawOverlay);
+        }
+        if (Array.IndexOf(args, "--scenery") >= 0)
+        {
+            // Every moving decoration on a lawn, seen through the orbit view (drag with the mouse).
+            var world = new World();
+            world.RegisterScene(0, SceneryPreviewScene.SceneName, SceneryPreviewScene.Build);
+            return DesktopHost.Run(world, 0);
         }
         return DesktopHost.Run(GameSetup.CreateWorld(), 0);
     }
