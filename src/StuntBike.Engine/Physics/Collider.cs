@@ -32,6 +32,8 @@ public abstract class Collider : Behaviour
     internal bool ShapeDirty = true;
     internal int Id;
     internal long PoseStamp;
+    [NotCopied] internal long HotUntil;
+    [NotCopied] internal bool IsHot;
     internal Vector3 BuiltScale;
 
     /// <summary>The shape's centre in the object's local space.</summary>

@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _statics = new();
-    private readonly List<long> _staticHotUntil = new();
+    private readonly List<Collider> _hotStatics = new();
     private long _stepCount;
     private const int HotSteps = 100;
     private readonly List<WheelCollider> _wheels = new();
@@ -388,28 +388,47 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         _stepCount++;
         var slice = (int)(_stepCount & 15);
-        for (var i = 0; i < _statics.Count; i++)
+        for (var i = slice; i < _statics.Count; i += 16) FollowStatic(_statics[i]);
+        for (var i = _hotStatics.Count - 1; i >= 0; i--)
         {
-            if ((i & 15) != slice && _staticHotUntil[i] < _stepCount) continue;
-            var c = _statics[i];
-            var t = c.CachedTransform!;
-            var stamp = t.Parent == null ? t.Version : Stamp(t);
-            if (stamp == c.PoseStamp) continue;
-            var h = c.StaticHandle;
-            if (h == null) continue;
-            c.PoseStamp = stamp;
-            _staticHotUntil[i] = _stepCount + HotSteps;
-            if (Collider.Abs(t.LossyScale) != c.BuiltScale)
-            {
-                c.ShapeDirty = true;
-                _structureDirty = true;
-                continue;
-            }
-            h.Position = t.Position.ToJ();
-            h.Orientation = t.Rotation.ToJ();
-            RequestLibraryStep();
+            var c = _hotStatics[i];
+            FollowStatic(c);
+            if (c.HotUntil >= _stepCount) continue;
+            // Still for a while: back to a sixteenth of the steps.
+            c.IsHot = false;
+            _hotStatics[i] = _hotStatics[^1];
+            _hotStatics.RemoveAt(_hotStatics.Count - 1);
         }
         if (_structureDirty) Sync();
+    }
+
+    private void FollowStatic(Collider c)
+    {
+        var h = c.StaticHandle;
+        if (h == null) return;
+        var t = c.CachedTransform!;
+        var stamp = t.Parent == null ? t.Version : Stamp(t);
+        if (stamp == c.PoseStamp) return;
+        c.PoseStamp = stamp;
+        MakeHot(c);
+        if (Collider.Abs(t.LossyScale) != c.BuiltScale)
+        {
+            c.ShapeDirty = true;
+            _structureDirty = true;
+            return;
+        }
+        h.Position = t.Position.ToJ();
+        h.Orientation = t.Rotation.ToJ();
+        RequestLibraryStep();
+    }
+
+    /// <summary>A static just built or moved is looked at every step for a while.</summary>
+    private void MakeHot(Collider c)
+    {
+        c.HotUntil = _stepCount + HotSteps;
+        if (c.IsHot) return;
+        c.IsHot = true;
+        _hotStatics.Add(c);
     }
 
     // ---- triggers and contacts ----------------------------------------------------------------------
@@ -757,11 +776,11 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         {
             _jitter.Remove(c.StaticHandle);
             c.StaticHandle = null;
-            var at = _statics.IndexOf(c);
-            if (at >= 0)
+            _statics.Remove(c);
+            if (c.IsHot)
             {
-                _statics.RemoveAt(at);
-                _staticHotUntil.RemoveAt(at);
+                c.IsHot = false;
+                _hotStatics.Remove(c);
             }
         }
     }
@@ -808,7 +827,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         c.StaticHandle = h;
         c.CachedTransform = t;
         _statics.Add(c);
-        _staticHotUntil.Add(_stepCount + HotSteps);
+        MakeHot(c);
     }
 
     /// <summary>Rebuilds a body's shapes from its colliders, its centroid and its inertia per unit mass.</summary>
