@@ -31,6 +31,7 @@ public static class BikeCatalog
             Wheelbase = 1.55f,
             Mass = 260f, NormalCoM = -0.6f, EngineTorque = 15f, FrontBrakePower = 4f, AirRes = 1.4f,
             FrontSpring = 30000f, RearSpring = 32000f, Damper = 3500f,
+            RearSlideGrip = 0.45f, Inertia = new Vector3(70f, 40f, 12f),
             SteerKeys = [new Vector2(0f, 20f), new Vector2(10f, 14f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.4f), new Vector2(100f, 1.1f)],
         },
         new BikeSpec
@@ -41,6 +42,7 @@ public static class BikeCatalog
             Wheelbase = 1.5f, WheelRadius = 0.34f, FrontWheelRadius = 0.36f, SuspensionDistance = 0.3f,
             Mass = 230f, NormalCoM = -0.62f, EngineTorque = 18f, FrontBrakePower = 3.5f, AirRes = 1.3f,
             FrontSpring = 24000f, RearSpring = 26000f, Damper = 3000f,
+            RearSlideGrip = 0.4f, Inertia = new Vector3(70f, 38f, 13f),
             GearRatio = [28f, 19f, 14f, 10.5f], MaxEngineRPM = 7000f, EngineRedline = 7600f, MinEngineRPM = 3000f,
             SteerKeys = [new Vector2(0f, 24f), new Vector2(10f, 17f), new Vector2(20f, 9f), new Vector2(35f, 5f), new Vector2(60f, 2.8f), new Vector2(90f, 1.5f)],
         },
@@ -52,6 +54,7 @@ public static class BikeCatalog
             Wheelbase = 1.46f, WheelRadius = 0.31f, SuspensionDistance = 0.2f,
             Mass = 280f, NormalCoM = -0.58f, EngineTorque = 23f, FrontBrakePower = 5f, AirRes = 0.9f,
             FrontSpring = 38000f, RearSpring = 40000f, Damper = 4200f,
+            RearSlideGrip = 0.5f, Inertia = new Vector3(78f, 45f, 13.5f),
             GearRatio = [22f, 16f, 12.5f, 10f, 8.2f, 7f], MaxEngineRPM = 9000f, EngineRedline = 9800f, MinEngineRPM = 3500f,
             SteerKeys = [new Vector2(0f, 18f), new Vector2(10f, 13f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.3f), new Vector2(120f, 0.8f)],
         },
@@ -64,6 +67,7 @@ public static class BikeCatalog
             Wheelbase = 1.7f, WheelRadius = 0.34f, SuspensionDistance = 0.2f,
             Mass = 340f, NormalCoM = -0.66f, EngineTorque = 27f, FrontBrakePower = 5.5f, AirRes = 1.1f,
             FrontSpring = 45000f, RearSpring = 48000f, Damper = 5000f,
+            RearSlideGrip = 0.5f, Inertia = new Vector3(110f, 65f, 14f),
             GearRatio = [20f, 13.5f, 10f, 7.8f], MaxEngineRPM = 5000f, EngineRedline = 5500f, MinEngineRPM = 1800f,
             SteerKeys = [new Vector2(0f, 16f), new Vector2(10f, 13f), new Vector2(20f, 8f), new Vector2(35f, 4.8f), new Vector2(60f, 2.6f), new Vector2(100f, 1.2f)],
         },
@@ -94,8 +98,13 @@ public static class BikeCatalog
         var belly = root.CreateChild("belly", new Vector3(0f, -0.06f, 0f)).AddComponent<BoxCollider>();
         belly.Size = new Vector3(0.3f, 0.18f, MathF.Max(0.3f, spec.Wheelbase - 2f * spec.WheelRadius - 0.15f));
 
+        if (spec.Inertia is { } inertia) body.InertiaTensor = inertia;
+
         var front = AddWheel(parts.FrontCollider, spec, spec.FrontRadius, spec.FrontSpring);
         var rear = AddWheel(parts.RearCollider, spec, spec.WheelRadius, spec.RearSpring);
+        var rearSide = rear.SidewaysFriction;
+        rearSide.AsymptoteValue = spec.RearSlideGrip;
+        rear.SidewaysFriction = rearSide;
 
         var bike = root.AddComponent<BikeController>();
         bike.coll_frontWheel = front;

@@ -46,6 +46,18 @@ public sealed record BikeSpec
     public float ForwardGrip { get; init; } = 1f;
     public float SidewaysGrip { get; init; } = 1f;
 
+    /// <summary>
+    /// Sideways grip share the rear tyre keeps once it slides past its peak (the friction curve's asymptote): the
+    /// lower, the further the tail steps out under the rear brake.
+    /// </summary>
+    public float RearSlideGrip { get; init; } = 0.75f;
+
+    /// <summary>
+    /// Principal moments of inertia (pitch, yaw, roll) in kg·m², or null for those of the colliders. A lighter yaw
+    /// lets the tail swing out in a power slide against the bike's heavy angular drag.
+    /// </summary>
+    public Vector3? Inertia { get; init; }
+
     /// <summary>Steering limit keys (km/h, degrees); null keeps the bike's default (20° standing, 1° at 100 km/h).</summary>
     public Vector2[]? SteerKeys { get; init; }
 

@@ -85,6 +85,37 @@ public sealed class RideFeelTests : IDisposable
 
     [Theory]
     [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Rear_brake_and_steer_at_speed_swing_the_tail_out_in_a_power_slide(int bike)
+    {
+        var host = LevelOne(bike);
+        var world = host.World;
+        var input = world.Input;
+        host.RunSeconds(1f);
+        input.SetKey(Key.W, true);
+        host.RunSeconds(3.5f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.X, true);
+        input.SetKey(Key.D, true);
+        var b = world.FindFirst<BikeController>()!;
+        var slip = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            host.Frame();
+            var v = b.m_body!.Velocity;
+            if (new System.Numerics.Vector2(v.X, v.Z).Length() < 2f) break;
+            var travel = MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+            slip = MathF.Max(slip, Heading(b.Transform) - travel);
+        }
+        // The bike points well inside its path (with full grip the two differ by a degree or two), rider still on.
+        Assert.True(slip > 25f, $"bike {bike}: the tail swung out by only {slip}°");
+        Assert.False(b.crashed);
+    }
+
+    [Theory]
+    [InlineData(0)]
     [InlineData(3)]
     public void Standing_and_riding_with_no_steer_stay_upright_and_straight(int bike)
     {
