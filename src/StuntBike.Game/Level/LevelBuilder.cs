@@ -60,6 +60,7 @@ public static class LevelBuilder
         info.levelName = data.Name;
         info.sourceFile = Path.GetFileName(level.File);
         info.timeBudget = data.TimeBudget ?? 0f;
+        PlaceOrbitView(info, data);
 
         var track = root.CreateChild("Track");
         var min = new Vector3(float.MaxValue);
@@ -341,6 +342,24 @@ public static class LevelBuilder
         ps.Duration = 3f;
         ps.Loop = false;
         ps.MaxParticles = 400;
+    }
+
+    /// <summary>The level's own orbit view, or one around its finish gate (or its start when it has none).</summary>
+    private static void PlaceOrbitView(LevelInfo info, LevelData data)
+    {
+        var view = data.OrbitView;
+        Vector3 target;
+        if (view?.At is { Length: 3 }) target = V(view.At);
+        else
+        {
+            var finish = data.Items.Find(i => string.Equals(i.Kind, "finish", StringComparison.OrdinalIgnoreCase));
+            target = (finish != null ? V(finish.At) : V(data.Spawn?.At)) + new Vector3(0f, 1.5f, 0f);
+        }
+        info.orbitTarget = target;
+        if (view == null) return;
+        if (view.Distance > 0f && float.IsFinite(view.Distance)) info.orbitDistance = view.Distance;
+        info.orbitPitch = view.Pitch;
+        info.orbitHeading = view.Heading;
     }
 
     private static Vector3 Size(LevelItem item, float w, float h, float l) => item.Size != null ? V(item.Size) : new Vector3(w, h, l);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using StuntBike.Engine.Core;
 
 namespace StuntBike.Game.Level;
@@ -16,4 +17,13 @@ public sealed class LevelInfo : Behaviour
 
     /// <summary>Seconds the rider has for the level; 0 for a level without a clock.</summary>
     public float timeBudget;
+
+    /// <summary>Point (level space) the view behind the level-complete panel circles.</summary>
+    public Vector3 orbitTarget;
+
+    public float orbitDistance = 16f;
+
+    public float orbitPitch = 25f;
+
+    public float orbitHeading = 35f;
 }

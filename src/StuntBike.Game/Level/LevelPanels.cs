@@ -170,6 +170,7 @@ public static class LevelPanels
         UiTheme.WideButton(world, card, "Next Button", "NEXT LEVEL", UiIcon.ArrowRight, UiTheme.Go, new Vector2(0f, -124f), gc.NextBUtton, 360f);
         UiTheme.WideButton(world, card, "Replay Button", "REPLAY", UiIcon.Replay, UiTheme.Primary, new Vector2(-95f, -206f), gc.ReplayBUtton, 170f);
         UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Calm, new Vector2(95f, -206f), gc.Home, 170f);
+        modal.AddComponent<CompletionOrbitView>();
         gc.LevelComplete = modal;
     }
 

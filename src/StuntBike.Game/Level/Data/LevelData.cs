@@ -21,4 +21,7 @@ public sealed class LevelData
     public List<LevelItem> Items { get; set; } = new();
 
     public List<LevelDecoration> Decoration { get; set; } = new();
+
+    /// <summary>The view behind the level-complete panel; absent: around the finish.</summary>
+    public LevelOrbitView? OrbitView { get; set; }
 }
