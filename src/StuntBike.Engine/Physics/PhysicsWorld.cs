@@ -41,6 +41,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private bool _structureDirty;
     private int _libraryStepsDue;
     private const int LibraryStepsAfterChange = 2;
+    private long _tidyTreeUntil;
+    private const int TidyTreeSteps = 250;
     private int _nextId = 1;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -137,7 +139,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             b.StepStartAngularVelocity = b.Handle.AngularVelocity.ToV();
         }
 
-        if (CanStepFree()) StepFree(dt);
+        var free = CanStepFree();
+        if (!free) _tidyTreeUntil = _stepCount + TidyTreeSteps;
+        // The broad phase keeps regrouping its tree a few leaves a step; a tree of still statics gains nothing
+        // from that, so it is done only while shapes are built, moved or touching, and for a while after.
+        var tidy = _stepCount < _tidyTreeUntil;
+        var tree = _jitter.DynamicTree;
+        if (tree.EnableAutomaticOptimization != tidy) tree.EnableAutomaticOptimization = tidy;
+        if (free) StepFree(dt);
         else _jitter.Step(dt, false);
         if (_libraryStepsDue > 0) _libraryStepsDue--;
 
