@@ -113,6 +113,7 @@ public static class DesktopHost
 
         renderer?.Dispose();
         audio.Dispose();
+        world.Shutdown();
         Raylib.CloseWindow();
         world.Log.Written -= WriteLogLine;
         return 0;

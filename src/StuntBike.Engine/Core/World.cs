@@ -80,6 +80,24 @@ public sealed class World
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Raised once when the host closes the game (the window's button or <see cref="Quit"/>).</summary>
+    public event Action? ShuttingDown;
+
+    /// <summary>Called by a host as it closes: lets layers write what they hold (the saved store).</summary>
+    public void Shutdown()
+    {
+        var handlers = ShuttingDown;
+        ShuttingDown = null;
+        try
+        {
+            handlers?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "shutdown");
+        }
+    }
+
     // ---- scenes -----------------------------------------------------------------------------------
 
     public void RegisterScene(int buildIndex, string name, Action<World> build)

@@ -23,6 +23,7 @@ public static class GameSetup
         {
             if (store.HasUnsavedChanges) store.Flush();
         });
+        world.ShuttingDown += () => store.Flush();
 
         world.RegisterScene(StartScene.BuildIndex, StartScene.SceneName, StartScene.Build);
         world.RegisterScene(MenuScene.BuildIndex, MenuScene.SceneName, MenuScene.Build);
