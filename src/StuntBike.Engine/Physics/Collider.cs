@@ -32,8 +32,8 @@ public abstract class Collider : Behaviour
     internal bool ShapeDirty = true;
     internal int Id;
     internal long PoseStamp;
-    [NotCopied] internal long HotUntil;
-    [NotCopied] internal bool IsHot;
+    internal long HotUntil;
+    internal bool IsHot;
     internal Vector3 BuiltScale;
 
     /// <summary>The shape's centre in the object's local space.</summary>
@@ -121,6 +121,13 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnabled()
     {
+        if (Physics == null)
+        {
+            // A copy of a live collider takes over its value fields: it starts unregistered, with an id of its own.
+            Registered = false;
+            Id = 0;
+            IsHot = false;
+        }
         Physics = PhysicsWorld.Of(World);
         Physics.AddCollider(this);
     }

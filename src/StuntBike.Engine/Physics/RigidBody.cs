@@ -423,6 +423,8 @@ public sealed class RigidBody : Behaviour
 
     protected internal override void OnEnabled()
     {
+        // A copy of a live body takes over its value fields: it gets an id of its own.
+        if (Physics == null) Id = 0;
         Physics = PhysicsWorld.Of(World);
         Physics.AddBody(this);
     }

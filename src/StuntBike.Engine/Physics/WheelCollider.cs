@@ -196,6 +196,8 @@ public sealed class WheelCollider : Behaviour
     protected internal override void OnEnabled()
     {
         _travel = _suspensionDistance;
+        // A copy of a live wheel takes over its value fields: it starts unregistered.
+        if (Physics == null) Registered = false;
         Physics = PhysicsWorld.Of(World);
         Physics.AddWheel(this);
     }
