@@ -18,6 +18,10 @@ public sealed class World
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _templates = new();
     private readonly List<Behaviour> _behaviours = new();
+    // The components whose class overrides each per-frame hook, in the order they joined.
+    private readonly List<Behaviour> _stepCallers = new();
+    private readonly List<Behaviour> _frameCallers = new();
+    private readonly List<Behaviour> _lateCallers = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<Routine> _routines = new();
@@ -429,22 +433,24 @@ public sealed class World
             _objects.RemoveAll(static o => o.IsDestroyed);
             _objectsDirty = false;
         }
-        if (_behavioursDirty)
-        {
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
-            _behavioursDirty = false;
-        }
+        if (_behavioursDirty) CompactBehaviours();
     }
 
     /// <summary>Calls one per-frame hook on every live, started component that overrides it.</summary>
     private void CallHook(int hook)
     {
+        var callers = hook switch
+        {
+            HookMask.Step => _stepCallers,
+            HookMask.Frame => _frameCallers,
+            _ => _lateCallers,
+        };
         // Components added by these calls wait for the next frame: the count is taken now.
-        var n = _behaviours.Count;
+        var n = callers.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
-            if (!b.Live || !b.Started || (b.Hooks & hook) == 0) continue;
+            var b = callers[i];
+            if (!b.Live || !b.Started) continue;
             try
             {
                 switch (hook)
@@ -509,8 +515,9 @@ public sealed class World
         }
         if (anyDone)
         {
+            foreach (var r in _routines)
+                if (r.IsDone) r.Owner.RoutineList?.Remove(r);
             _routines.RemoveAll(static r => r.IsDone);
-            foreach (var b in _behaviours) b.RoutineList?.RemoveAll(static r => r.IsDone);
         }
     }
 
@@ -554,11 +561,28 @@ public sealed class World
 
     internal void RegisterBehaviour(Behaviour b)
     {
-        _behaviours.Add(b);
+        AddBehaviour(b);
         if (b.Object.ActiveInHierarchy) ActivateBehaviour(b);
     }
 
-    internal void RegisterBehaviourSilently(Behaviour b) => _behaviours.Add(b);
+    internal void RegisterBehaviourSilently(Behaviour b) => AddBehaviour(b);
+
+    private void AddBehaviour(Behaviour b)
+    {
+        _behaviours.Add(b);
+        if ((b.Hooks & HookMask.Step) != 0) _stepCallers.Add(b);
+        if ((b.Hooks & HookMask.Frame) != 0) _frameCallers.Add(b);
+        if ((b.Hooks & HookMask.Late) != 0) _lateCallers.Add(b);
+    }
+
+    private void CompactBehaviours()
+    {
+        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        _stepCallers.RemoveAll(static b => b.IsDestroyed);
+        _frameCallers.RemoveAll(static b => b.IsDestroyed);
+        _lateCallers.RemoveAll(static b => b.IsDestroyed);
+        _behavioursDirty = false;
+    }
 
     internal void OnObjectActivated(SceneObject o)
     {
@@ -675,11 +699,7 @@ public sealed class World
             _objects.RemoveAll(static o => o.IsDestroyed);
             _objectsDirty = false;
         }
-        if (_behavioursDirty)
-        {
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
-            _behavioursDirty = false;
-        }
+        if (_behavioursDirty) CompactBehaviours();
     }
 }
 
