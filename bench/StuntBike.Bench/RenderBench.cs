@@ -10,6 +10,8 @@ namespace StuntBike.Bench;
 /// <summary>
 /// Draws a level-sized scene (the window's test scene with scenery enough for more than 2,000 renderers,
 /// two cameras, reflective water and particles) in a 1280×720 window for 600 frames without vsync.
+/// With <c>--shot PATH</c> the frame at <see cref="ShotFrame"/> is also saved there (the same picture on every
+/// run: the world ticks with a fixed step), to compare the scene before and after a renderer change.
 /// </summary>
 public static class RenderBench
 {
@@ -17,16 +19,22 @@ public static class RenderBench
     private const int Height = 720;
     private const int Frames = 600;
     private const int Warmup = 30;
+    private const int ShotFrame = 150;
 
+    /// <summary>Runs the bench; <c>render --shot PATH</c> on the command line also saves one frame as a picture.</summary>
     public static void Run()
     {
+        string? shotPath = null;
+        var args = Environment.GetCommandLineArgs();
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--shot") shotPath = args[i + 1];
         var world = new World(randomSeed: 7);
         world.RegisterScene(0, "RenderBench", w => TestScene.Build(w, scenery: 1250));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, "StuntBike render bench");
         Raylib.SetTargetFPS(0);
-        using var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer();
         var videos = new VideoOverlay();
         world.StartScene(0);
 
@@ -47,6 +55,7 @@ public static class RenderBench
             Raylib.BeginDrawing();
             renderer.Render(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             videos.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (frame == ShotFrame && shotPath != null) SaveFrame(shotPath);
             Raylib.EndDrawing();
             instances += renderer.LastDrawnInstances;
         }
@@ -58,8 +67,19 @@ public static class RenderBench
         var renderers = registry.Renderers.Count;
         var particles = 0;
         foreach (var p in registry.ParticleSystems) particles += p.ParticleCount;
+        var drawCalls = renderer.LastDrawCalls;
+        // The renderer's buffers belong to the window's GL context: free them before it closes.
+        renderer.Dispose();
         Raylib.CloseWindow();
-        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {renderer.LastDrawCalls} draw calls in the last frame");
+        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame");
         Console.WriteLine($"render: {fps:F0} frames/s at {w0}x{h0}");
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (before the buffers are swapped).</summary>
+    private static void SaveFrame(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
     }
 }
