@@ -23,9 +23,16 @@ public sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int MaxPointLights = 4;
 
-    /// <summary>Below these fractions of the view's half-height a round shape uses its medium or coarse mesh.</summary>
-    private const float DetailMedium = 0.15f;
-    private const float DetailCoarse = 0.04f;
+    /// <summary>Below these radii on screen, in pixels, a round shape uses its medium or coarse mesh.</summary>
+    private const float DetailMediumPixels = 54f;
+    private const float DetailCoarsePixels = 14f;
+
+    /// <summary>Things whose image is smaller than this radius in pixels are not drawn in a camera's view.</summary>
+    private const float MinViewPixels = 0.6f;
+
+    /// <summary>The reflection skips things smaller than this in its texture, and picks meshes as if they were half their size there (the ripples hide the rest).</summary>
+    private const float MinReflectionPixels = 2f;
+    private const float ReflectionDetailScale = 0.5f;
 
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _reflected;
@@ -257,7 +264,7 @@ public sealed class SceneRenderer : IDisposable
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: true);
-        DrawRenderers(_lit, viewProj, proj.M22, camPos, mask, clipY: null);
+        DrawRenderers(_lit, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null, MinViewPixels, 1f);
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, camPos);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: false);
         DrawTransparent();
@@ -446,7 +453,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.SetCullFace(CullBack);
-        DrawRenderers(_reflected, viewProj, proj.M22 * 0.5f, camPos, mask, clipY: waterY - 0.02f, minScreenSize: 0.004f);
+        DrawRenderers(_reflected, viewProj, proj.M22 * 0.5f * target.Height, camPos, mask, clipY: waterY - 0.02f, MinReflectionPixels, ReflectionDetailScale);
         Rlgl.SetCullFace(CullFront);
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, mirroredCam);
         Rlgl.SetCullFace(CullBack);
@@ -497,40 +504,36 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Culls, buckets by mesh, uploads and draws the opaque renderers; keeps the see-through ones for <see cref="DrawTransparent"/>.</summary>
-    private void DrawRenderers(ShaderProgram program, Matrix4x4 viewProj, float focal, Vector3 camPos, int mask, float? clipY, float minScreenSize = 0f)
+    /// <summary>
+    /// Culls, buckets by mesh, uploads and draws the opaque renderers; keeps the see-through ones for
+    /// <see cref="DrawTransparent"/>. <paramref name="pixelsPerUnit"/> turns a radius over a distance into
+    /// pixels of this view (the projection's y scale times half the view's height): things smaller than
+    /// <paramref name="minPixels"/> are skipped and round ones far away get coarser meshes.
+    /// </summary>
+    private void DrawRenderers(ShaderProgram program, Matrix4x4 viewProj, float pixelsPerUnit, Vector3 camPos, int mask, float? clipY, float minPixels, float detailScale)
     {
-        Span<Vector4> planes = stackalloc Vector4[6];
-        FrustumPlanes(viewProj, planes);
+        var frustum = ViewFrustum.FromViewProjection(viewProj);
         var keys = _slots.Count * 2;
         Array.Clear(_keyCount, 0, keys);
         var visible = 0;
+        var clip = clipY ?? float.NegativeInfinity;
         for (var i = 0; i < _count; i++)
         {
             if ((_layerBit[i] & mask) == 0) continue;
             var s = _sphere[i];
+            if (s.Y + s.W < clip) continue;
             var c = new Vector3(s.X, s.Y, s.Z);
-            var inside = true;
-            for (var p = 0; p < 6; p++)
-            {
-                var pl = planes[p];
-                if (pl.X * c.X + pl.Y * c.Y + pl.Z * c.Z + pl.W < -s.W)
-                {
-                    inside = false;
-                    break;
-                }
-            }
-            if (!inside) continue;
+            if (!frustum.Intersects(c, s.W)) continue;
             var dist = MathF.Max(0.01f, Vector3.Distance(c, camPos));
-            if (minScreenSize > 0f && s.W < minScreenSize * dist) continue;
-            if (clipY.HasValue && s.Y + s.W < clipY.Value) continue;
+            var pixels = s.W * pixelsPerUnit / dist;
+            if (pixels < minPixels) continue;
             var slot = _slotOf[i];
             if (_detail1[slot] != slot)
             {
                 // Round shapes that cover little of the view are drawn with fewer triangles.
-                var screen = s.W * focal / dist;
-                if (screen < DetailCoarse) slot = _detail2[slot];
-                else if (screen < DetailMedium) slot = _detail1[slot];
+                pixels *= detailScale;
+                if (pixels < DetailCoarsePixels) slot = _detail2[slot];
+                else if (pixels < DetailMediumPixels) slot = _detail1[slot];
             }
             var key = slot * 2 + (_color[i].W < 0.999f ? 1 : 0);
             _visible[visible] = i;
@@ -865,27 +868,6 @@ public sealed class SceneRenderer : IDisposable
     private void EnsureStaging(int vec4s)
     {
         if (_staging.Length < vec4s) Array.Resize(ref _staging, Math.Max(vec4s, _staging.Length * 2));
-    }
-
-    /// <summary>The six planes (a, b, c, d; inside where a·x + b·y + c·z + d ≥ 0) of a row-vector view-projection.</summary>
-    private static void FrustumPlanes(Matrix4x4 m, Span<Vector4> planes)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        planes[0] = Norm(c4 + c1);
-        planes[1] = Norm(c4 - c1);
-        planes[2] = Norm(c4 + c2);
-        planes[3] = Norm(c4 - c2);
-        planes[4] = Norm(c4 + c3);
-        planes[5] = Norm(c4 - c3);
-
-        static Vector4 Norm(Vector4 p)
-        {
-            var l = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
-            return l > 1e-12f ? p / l : p;
-        }
     }
 
     private static bool LayerVisible(int layer, int mask) => ((layer is >= 0 and < 32 ? 1 << layer : 1) & mask) != 0;
