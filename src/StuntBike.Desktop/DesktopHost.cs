@@ -57,6 +57,10 @@ public static class DesktopHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var warnedTiny = false;
+        // With --fps on the command line the console gets the frame rate once a second (for measuring).
+        var printFps = Array.IndexOf(Environment.GetCommandLineArgs(), "--fps") >= 0;
+        var fpsFrames = 0;
+        var fpsSince = last;
 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
@@ -106,6 +110,13 @@ public static class DesktopHost
                 world.Log.Exception(e, "drawing");
             }
             Raylib.EndDrawing();
+
+            if (printFps && ++fpsFrames >= 1 && now - fpsSince >= 1.0)
+            {
+                Console.WriteLine($"fps: {fpsFrames / (now - fpsSince):F1} ({w}x{h}, {renderer?.LastDrawnInstances ?? 0} instances, {renderer?.LastDrawCalls ?? 0} draw calls)");
+                fpsFrames = 0;
+                fpsSince = now;
+            }
 
             // A minimised window has no vsync to wait for: do not spin.
             if (minimised) Thread.Sleep(15);
