@@ -51,10 +51,15 @@ public static class BikeCatalog
             Name = "Bike_Street", Title = "Street R6", Style = BikeStyle.Sport,
             BodyColour = new Rgba(0.8f, 0.06f, 0.08f), AccentColour = new Rgba(0.95f, 0.95f, 0.95f),
             SuitColour = new Rgba(0.7f, 0.05f, 0.08f), HelmetColour = new Rgba(0.1f, 0.1f, 0.1f),
-            Wheelbase = 1.46f, WheelRadius = 0.31f, SuspensionDistance = 0.2f,
-            Mass = 280f, NormalCoM = -0.58f, EngineTorque = 23f, FrontBrakePower = 5f, AirRes = 0.9f,
+            // The stunt bike: short, with long-travel legs hanging the wheels 1.5 m below the origin, so the rider's
+            // weight stands high over the tyres when he leans (wheelie, stoppie) and hangs below them in normal
+            // riding; a heavier roll inertia keeps the tall bike from toppling, a grippy front tyre holds a hard brake.
+            Wheelbase = 1.2f, WheelRadius = 0.31f, SuspensionDistance = 0.9f, SpringTarget = 0f,
+            ModelOffset = new Vector3(0f, -0.3f, 0.15f),
+            Mass = 280f, NormalCoM = -1.55f, EngineTorque = 30f, FrontBrakePower = 10f, AirRes = 0.9f,
             FrontSpring = 38000f, RearSpring = 40000f, Damper = 4200f,
-            RearSlideGrip = 0.5f, Inertia = new Vector3(78f, 45f, 13.5f),
+            FrontForwardGrip = 1.6f, FrontLockedGrip = 1f,
+            RearSlideGrip = 0.5f, Inertia = new Vector3(60f, 45f, 120f),
             GearRatio = [22f, 16f, 12.5f, 10f, 8.2f, 7f], MaxEngineRPM = 9000f, EngineRedline = 9800f, MinEngineRPM = 3500f,
             SteerKeys = [new Vector2(0f, 18f), new Vector2(10f, 13f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.3f), new Vector2(120f, 0.8f)],
         },
@@ -95,13 +100,17 @@ public static class BikeCatalog
         frame.Size = parts.FrameColliderSize;
 
         // The belly between the wheels, so a bike landing on a crest scrapes rather than sinks.
-        var belly = root.CreateChild("belly", new Vector3(0f, -0.06f, 0f)).AddComponent<BoxCollider>();
+        var belly = root.CreateChild("belly", new Vector3(0f, -0.06f, 0f) + spec.ModelOffset).AddComponent<BoxCollider>();
         belly.Size = new Vector3(0.3f, 0.18f, MathF.Max(0.3f, spec.Wheelbase - 2f * spec.WheelRadius - 0.15f));
 
         if (spec.Inertia is { } inertia) body.InertiaTensor = inertia;
 
         var front = AddWheel(parts.FrontCollider, spec, spec.FrontRadius, spec.FrontSpring);
         var rear = AddWheel(parts.RearCollider, spec, spec.WheelRadius, spec.RearSpring);
+        var frontPull = front.ForwardFriction;
+        if (spec.FrontForwardGrip > 0f) frontPull.Stiffness = spec.FrontForwardGrip;
+        if (spec.FrontLockedGrip > 0f) frontPull.AsymptoteValue = spec.FrontLockedGrip;
+        front.ForwardFriction = frontPull;
         var rearSide = rear.SidewaysFriction;
         rearSide.AsymptoteValue = spec.RearSlideGrip;
         rear.SidewaysFriction = rearSide;
@@ -155,7 +164,7 @@ public static class BikeCatalog
         var s = wheel.SuspensionSpring;
         s.Spring = spring;
         s.Damper = spec.Damper;
-        s.TargetPosition = 0.5f;
+        s.TargetPosition = spec.SpringTarget;
         wheel.SuspensionSpring = s;
         var f = wheel.ForwardFriction;
         f.Stiffness = spec.ForwardGrip;

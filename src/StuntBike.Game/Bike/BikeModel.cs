@@ -8,8 +8,9 @@ namespace StuntBike.Game.Bike;
 /// <summary>
 /// Builds a bike's visual model from primitives under its root: frame, engine, tank, seat, the fork (the turning
 /// <c>steeringWheel</c> assembly with its sliding lower legs), the swing arm, both wheels (the visual is the first
-/// child of each wheel collider object), the exhaust with its boost particles and the rider. The origin sits at
-/// the wheel colliders' height; the wheels rest a little below it.
+/// child of each wheel collider object), the exhaust with its boost particles and the rider. The wheel colliders
+/// sit at the origin's height (moved with the whole model by the bike's <c>ModelOffset</c>); the wheels rest a
+/// little below them, or far below on a long-travel bike.
 /// </summary>
 public static class BikeModel
 {
@@ -24,7 +25,7 @@ public static class BikeModel
     /// gives way a little more under the bike's weight, shared by two wheels.
     /// </summary>
     public static float RestDrop(BikeSpec spec, float spring) =>
-        spec.SuspensionDistance * 0.5f - spec.Mass * 9.81f * 0.5f / spring;
+        spec.SuspensionDistance * (1f - spec.SpringTarget) - spec.Mass * 9.81f * 0.5f / spring;
 
     public static BikeModelParts Build(SceneObject root, BikeSpec spec)
     {
@@ -122,7 +123,7 @@ public static class BikeModel
         var forkTop = headY + 0.02f;
         foreach (var x in new[] { -0.1f, 0.1f })
         {
-            Beam(steering, x < 0 ? "forkUpperL" : "forkUpperR", new Vector3(x, 0.12f, 0f), new Vector3(x, forkTop, -0.16f), 0.05f, Chrome);
+            Beam(steering, x < 0 ? "forkUpperL" : "forkUpperR", new Vector3(x, MathF.Min(0.12f, yc + 0.3f), 0f), new Vector3(x, forkTop, -0.16f), 0.05f, Chrome);
         }
         Part(steering, "tripleClamp", MeshShape.Box, new Vector3(0.26f, 0.05f, 0.1f), new Vector3(0f, forkTop - 0.04f, -0.15f), Dark);
         var barY = style == BikeStyle.Sport ? forkTop + 0.02f : forkTop + 0.1f;
@@ -155,9 +156,11 @@ public static class BikeModel
 
         // Swing arm: its pitch follows the rear wheel's height (100° per metre, 8° down), so the pivot is placed
         // where the arm meets the resting axle.
+        // On a long-travel bike the wheel hangs far below and the arm stands nearly upright: a fixed reach then.
         var pivotZ = -0.18f;
         var restAngle = (yc * 100f - 8f) * MathF.PI / 180f;
-        var reach = (pivotZ - zr) / MathF.Cos(restAngle);
+        var reach = MathF.Abs(MathF.Cos(restAngle)) > 0.5f ? (pivotZ - zr) / MathF.Cos(restAngle) : -yc;
+        pivotZ = zr + reach * MathF.Cos(restAngle);
         var pivotY = yc - reach * MathF.Sin(restAngle);
         var arm = root.CreateChild("rearPendulumn", new Vector3(0f, pivotY, pivotZ));
         foreach (var x in new[] { -0.11f, 0.11f })
@@ -168,6 +171,16 @@ public static class BikeModel
         // The rider: on the seat, hands on the bars.
         var grip = new Vector3(barWidth * 0.5f - 0.06f, barY, zf - 0.2f);
         var (rider, torso) = BuildRider(root, spec, new Vector3(0f, seatY + 0.05f, seatZ), grip);
+
+        if (spec.ModelOffset != Vector3.Zero)
+        {
+            for (var i = 0; i < root.Transform.ChildCount; i++)
+            {
+                var child = root.Transform.GetChild(i);
+                if (child == com.Transform) continue;
+                child.LocalPosition += spec.ModelOffset;
+            }
+        }
 
         return new BikeModelParts
         {
@@ -182,9 +195,9 @@ public static class BikeModel
             BoostParticles = boost,
             Rider = rider,
             Torso = torso,
-            FrameColliderCenter = new Vector3(0f, 0.05f + (seatY + 0.05f) * 0.5f, 0f),
+            FrameColliderCenter = new Vector3(0f, 0.05f + (seatY + 0.05f) * 0.5f, 0f) + spec.ModelOffset,
             FrameColliderSize = new Vector3(0.4f, seatY + 0.05f, spec.Wheelbase + spec.WheelRadius),
-            GunMount = new Vector3(0.24f, headY - 0.2f, zf - 0.3f),
+            GunMount = new Vector3(0.24f, headY - 0.2f, zf - 0.3f) + spec.ModelOffset,
         };
     }
 

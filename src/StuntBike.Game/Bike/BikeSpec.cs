@@ -23,11 +23,21 @@ public sealed record BikeSpec
     public Rgba SuitColour { get; init; } = new(0.15f, 0.2f, 0.55f);
     public Rgba HelmetColour { get; init; } = new(0.95f, 0.95f, 0.95f);
 
-    // Geometry (metres, bike-local: x right, y up, z forward; the origin sits at the wheel colliders' height).
+    // Geometry (metres, bike-local: x right, y up, z forward; the wheel colliders sit at the origin's height
+    // shifted by ModelOffset).
     public float Wheelbase { get; init; } = 1.4f;
     public float WheelRadius { get; init; } = 0.33f;
     public float FrontWheelRadius { get; init; }
     public float SuspensionDistance { get; init; } = 0.25f;
+
+    /// <summary>
+    /// Where the whole model (wheels, frame, rider) sits relative to the rigid body's origin, which is where the
+    /// bike's centre-of-mass rules measure from: lowering the model puts those heights higher above the tyres.
+    /// </summary>
+    public Vector3 ModelOffset { get; init; }
+
+    /// <summary>Share of the suspension travel at which the spring is at rest (0 = the wheel hangs at full reach).</summary>
+    public float SpringTarget { get; init; } = 0.5f;
 
     // Ride.
     public float Mass { get; init; } = 260f;
@@ -45,6 +55,12 @@ public sealed record BikeSpec
     public float WheelMass { get; init; } = 15f;
     public float ForwardGrip { get; init; } = 1f;
     public float SidewaysGrip { get; init; } = 1f;
+
+    /// <summary>Forward grip of the front tyre (0 = <see cref="ForwardGrip"/>): what the front brake can pull.</summary>
+    public float FrontForwardGrip { get; init; }
+
+    /// <summary>Forward grip share a locked front tyre keeps (0 = the usual half).</summary>
+    public float FrontLockedGrip { get; init; }
 
     /// <summary>
     /// Sideways grip share the rear tyre keeps once it slides past its peak (the friction curve's asymptote): the

@@ -10,7 +10,8 @@ namespace StuntBike.Tests.Bike;
 /// <summary>
 /// How the bikes feel under the keyboard on level 1 (8 m wide, water either side): a quick tap of a steering key
 /// at speed nudges the bike instead of throwing it off the track, holding the key turns it, and with no input it
-/// stands and rides upright and straight.
+/// stands and rides upright and straight; on the stunt bike full throttle with lean back rears it up and a hard front
+/// brake with lean forward tips it onto the front wheel.
 /// </summary>
 public sealed class RideFeelTests : IDisposable
 {
@@ -132,6 +133,70 @@ public sealed class RideFeelTests : IDisposable
         Assert.True(b.bikeSpeed > 30f);
         Assert.InRange(b.Transform.Position.X, -0.2f, 0.2f);
         Assert.InRange(b.Transform.Right.Y, -0.05f, 0.05f);
+    }
+
+    private static float Pitch(Transform t) => MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    private static float Roll(Transform t) => MathF.Asin(Math.Clamp(-t.Right.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    [Theory]
+    [InlineData(2)]
+    public void Full_throttle_with_lean_back_lifts_the_front_wheel_without_falling_sideways(int bike)
+    {
+        var host = LevelOne(bike);
+        var world = host.World;
+        var input = world.Input;
+        host.RunSeconds(1f);
+        input.SetKey(Key.W, true);
+        host.RunSeconds(1.5f);
+        var b = world.FindFirst<BikeController>()!;
+        input.SetKey(Key.Digit2, true);
+        input.SetKey(Key.V, true);
+        var lifted = false;
+        var worstRoll = 0f;
+        for (var i = 0; i < 90 && !lifted; i++)
+        {
+            host.Frame();
+            worstRoll = MathF.Max(worstRoll, MathF.Abs(Roll(b.Transform)));
+            lifted = Pitch(b.Transform) >= 15f && b.isFrontWheelInAir;
+        }
+        // Leaning back puts the weight 0.08 m behind the middle and 0.08 m to the side; the tall bike still rears up
+        // on its rear wheel within 1.5 s and stays upright sideways while doing it.
+        Assert.True(lifted, $"bike {bike}: the nose rose only to {Pitch(b.Transform)}°");
+        Assert.True(worstRoll < 6f, $"bike {bike} tipped {worstRoll}° sideways on the way up");
+        Assert.False(b.crashed);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    public void Hard_front_brake_with_lean_forward_from_30_kmh_lifts_the_rear_wheel_without_flipping(int bike)
+    {
+        var host = LevelOne(bike);
+        var world = host.World;
+        var input = world.Input;
+        host.RunSeconds(1f);
+        input.SetKey(Key.W, true);
+        var b = world.FindFirst<BikeController>()!;
+        Assert.True(host.RunUntil(() => b.bikeSpeed >= 30f, maxFrames: 600), "the bike never reached 30 km/h");
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, true);
+        input.SetKey(Key.F, true);
+        var rearUp = 0;
+        var noseDown = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            host.Frame();
+            if (!b.coll_rearWheel!.IsGrounded) rearUp++;
+            noseDown = MathF.Min(noseDown, Pitch(b.Transform));
+        }
+        // The rear wheel comes off the ground for a moment with the nose pitched down ...
+        Assert.True(rearUp >= 5 && noseDown < -4f, $"bike {bike}: rear wheel up for {rearUp} frames, nose down to {noseDown}°");
+        // ... and the bike drops back onto both wheels instead of going over the bars.
+        host.RunSeconds(1.5f);
+        Assert.False(b.crashed);
+        Assert.True(b.coll_rearWheel!.IsGrounded && b.coll_frontWheel!.IsGrounded);
+        Assert.InRange(Pitch(b.Transform), -5f, 5f);
+        Assert.True(Tilt(b.Transform) < 10f);
     }
 
     public void Dispose()
