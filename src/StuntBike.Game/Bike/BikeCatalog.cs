@@ -121,6 +121,10 @@ public static class BikeCatalog
         rearSide.AsymptoteValue = spec.RearSlideGrip;
         rear.SidewaysFriction = rearSide;
 
+        // Where the tyres touch with the bike at rest, below the origin: the model's drop, the wheel's hang, its radius.
+        var reach = -spec.ModelOffset.Y + BikeModel.RestDrop(spec, 0.5f * (spec.FrontSpring + spec.RearSpring)) + spec.WheelRadius;
+        root.AddComponent<SpawnOnWheels>().RestReach = reach;
+
         var bike = root.AddComponent<BikeController>();
         bike.coll_frontWheel = front;
         bike.coll_rearWheel = rear;

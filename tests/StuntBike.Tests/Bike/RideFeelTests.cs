@@ -135,6 +135,32 @@ public sealed class RideFeelTests : IDisposable
         Assert.InRange(b.Transform.Right.Y, -0.05f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_bike_placed_at_the_spawn_point_settles_on_its_wheels_instead_of_being_thrown_up(int bike)
+    {
+        var host = LevelOne(bike);
+        var world = host.World;
+        host.Frame();
+        var b = world.FindFirst<BikeController>()!;
+        var start = b.Transform.Position.Y;
+        var highest = start;
+        var airborne = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            host.Frame();
+            highest = MathF.Max(highest, b.Transform.Position.Y);
+            if (!b.coll_rearWheel!.IsGrounded || b.isFrontWheelInAir) airborne++;
+        }
+        // The tall bikes' tyres reach lower than the spawn height; placed there unchanged, their springs started fully
+        // compressed and threw them a metre up.
+        Assert.Equal(0, airborne);
+        Assert.True(highest - start < 0.05f, $"bike {bike} rose {highest - start} m after being placed");
+    }
+
     private static float Pitch(Transform t) => MathF.Asin(Math.Clamp(t.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
 
     private static float Roll(Transform t) => MathF.Asin(Math.Clamp(-t.Right.Y, -1f, 1f)) * 180f / MathF.PI;
