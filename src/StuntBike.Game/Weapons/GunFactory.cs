@@ -51,12 +51,22 @@ public static class GunFactory
         return gun;
     }
 
+    /// <summary>Diameter of a round's glowing streak, in metres.</summary>
+    public const float TracerDiameter = 0.3f;
+
+    /// <summary>Length of the streak, about two frames of flight at 90 m/s; it starts at the round and reaches ahead.</summary>
+    public const float TracerLength = 3f;
+
     private static SceneObject MakeRound(World world)
     {
         var round = world.CreateTemplate("round");
-        var mesh = round.AddComponent<MeshRenderer>();
-        // Thick and long enough to read as tracer fire from the chase camera a few metres behind.
-        mesh.SetShape(MeshShape.Capsule, new Vector3(0.16f, 0.16f, 1.4f));
+        // A capsule runs along its own y axis: the streak is a child tipped forward so that axis points along the
+        // flight, starting at the round itself (so a fresh shot leaves the muzzle instead of poking back through the bike). Seen from the chase camera behind the bike the rounds
+        // fly straight away, so the streak has to be long and thick to read as tracer fire rather than a dot.
+        var tracer = round.CreateChild("tracer", new Vector3(0f, 0f, TracerLength * 0.5f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f));
+        var mesh = tracer.AddComponent<MeshRenderer>();
+        mesh.SetShape(MeshShape.Capsule, new Vector3(TracerDiameter, TracerLength, TracerDiameter));
         mesh.Color = new Rgba(1f, 0.9f, 0.4f);
         mesh.Unlit = true;
         mesh.CastShadows = false;
