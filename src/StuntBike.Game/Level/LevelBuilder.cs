@@ -17,8 +17,14 @@ namespace StuntBike.Game.Level;
 /// </summary>
 public static class LevelBuilder
 {
-    /// <summary>Height of the scene's water surface; every level's fall catcher sits just above it.</summary>
+    /// <summary>Height of the scene's water surface; every level's fall catcher lies under it.</summary>
     public const float WaterHeight = -12f;
+
+    /// <summary>Depth of the fall catcher's top under the water surface.</summary>
+    public const float FallCatcherDepth = 3f;
+
+    /// <summary>Height of the fall catcher volume (deep enough that no falling bike passes it within one physics step).</summary>
+    public const float FallCatcherHeight = 4f;
 
     public const string CoinTag = "Coin";
     public const string CheckpointTag = "Checkpoint";
@@ -81,12 +87,15 @@ public static class LevelBuilder
                 RunRuleHooks.AttachToLevelObject(obj, kind, item, parts);
         }
 
-        // Whatever falls off the track ends in the water: one deadly volume over the whole level.
+        // Whatever falls off the track ends in the water: one deadly volume over the whole level. Its top lies
+        // under the surface, so the bike (held where it is a moment after it enters) stops under water instead
+        // of standing on it, and a reset there lifts it no higher than the surface.
         var catcher = root.CreateChild("Fall Catcher");
         catcher.Tag = "LevelFail";
         var span = max - min + new Vector3(160f, 0f, 160f);
-        catcher.Transform.LocalPosition = new Vector3((min.X + max.X) * 0.5f, WaterHeight + 0.5f, (min.Z + max.Z) * 0.5f);
-        LevelColliders.TriggerBox(catcher, new Vector3(span.X, 4f, span.Z));
+        var catcherY = WaterHeight - FallCatcherDepth - FallCatcherHeight * 0.5f;
+        catcher.Transform.LocalPosition = new Vector3((min.X + max.X) * 0.5f, catcherY, (min.Z + max.Z) * 0.5f);
+        LevelColliders.TriggerBox(catcher, new Vector3(span.X, FallCatcherHeight, span.Z));
 
         var scenery = root.CreateChild("Decoration");
         foreach (var d in data.Decoration)
