@@ -265,6 +265,7 @@ public sealed class SceneRenderer : IDisposable
         Clear(cam);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: true);
         DrawRenderers(_lit, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null, MinViewPixels, 1f);
+        GlCalls.Flush();
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, camPos);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: false);
         DrawTransparent();
@@ -272,6 +273,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
 
         if (blur != null) FinishBlur(blur, cam.MotionBlurAmount, x, y, w, h);
+        GlCalls.Flush();
     }
 
     // ---- preparing the frame ------------------------------------------------------------------------
