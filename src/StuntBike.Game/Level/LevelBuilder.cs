@@ -26,6 +26,9 @@ public static class LevelBuilder
     /// <summary>Height of the fall catcher volume (deep enough that no falling bike passes it within one physics step).</summary>
     public const float FallCatcherHeight = 4f;
 
+    /// <summary>How far above the ground a bike's origin is placed at the spawn point and at a checkpoint.</summary>
+    public const float SpawnLift = 0.5f;
+
     public const string CoinTag = "Coin";
     public const string CheckpointTag = "Checkpoint";
     public const string SpeedPadTag = "SpeedPad";
@@ -102,7 +105,7 @@ public static class LevelBuilder
             SceneryFactory.Create(world, d.Kind, V(d.At), d.Heading, scenery.Transform);
 
         var spawnPose = Transform.FromEuler(0f, data.Spawn!.Heading, 0f);
-        var spawnAt = V(data.Spawn.At) + new Vector3(0f, 0.5f, 0f);
+        var spawnAt = V(data.Spawn.At) + new Vector3(0f, SpawnLift, 0f);
         var start = root.CreateChild("Free Ride Start", spawnAt, spawnPose);
         var rider = root.AddComponent<FreeModeRider>();
         rider.start = start;
@@ -185,7 +188,9 @@ public static class LevelBuilder
                 for (var i = 0; i < n; i++) yield return Coin(parent, n == 1 ? at : Vector3.Lerp(at, to, i / (float)(n - 1)));
                 break;
             case LevelItemKind.Checkpoint:
-                yield return Gate(parent, "Checkpoint", CheckpointTag, at, heading, Size(item, 8f, 4.5f, 1.5f), CheckBlue, checkered: false);
+                // The checkpoint marker takes the gate's own pose, so the gate stands on its spawn spot: on the
+                // road like the level's spawn point, facing along the track, with its volume rising above it.
+                yield return Gate(parent, "Checkpoint", CheckpointTag, at, heading, Size(item, 8f, 4.5f, 1.5f), CheckBlue, checkered: false, pivotHeight: SpawnLift);
                 break;
             case LevelItemKind.Finish:
                 var finish = Gate(parent, "Finish", "LevelComplete", at, heading, Size(item, 8f, 4.5f, 2f), CurbWhite, checkered: true);
@@ -301,17 +306,24 @@ public static class LevelBuilder
         return coin;
     }
 
-    private static SceneObject Gate(SceneObject parent, string name, string tag, Vector3 ground, Quaternion heading, Vector3 size, Rgba banner, bool checkered)
+    /// <summary>
+    /// A gate over the road: a trigger volume of <paramref name="size"/> standing on <paramref name="ground"/>, two
+    /// posts and a banner. The object's origin lies <paramref name="pivotHeight"/> above the ground (the volume's
+    /// middle when not given).
+    /// </summary>
+    private static SceneObject Gate(SceneObject parent, string name, string tag, Vector3 ground, Quaternion heading, Vector3 size, Rgba banner, bool checkered, float? pivotHeight = null)
     {
-        var gate = parent.CreateChild(name, ground + new Vector3(0f, size.Y * 0.5f, 0f), heading);
+        var pivot = pivotHeight ?? size.Y * 0.5f;
+        var mid = size.Y * 0.5f - pivot;
+        var gate = parent.CreateChild(name, ground + new Vector3(0f, pivot, 0f), heading);
         gate.Tag = tag;
-        LevelColliders.TriggerBox(gate, size);
+        LevelColliders.TriggerBox(gate, size, new Vector3(0f, mid, 0f));
         for (var side = -1; side <= 1; side += 2)
         {
-            var post = gate.CreateChild("Post", new Vector3(side * (size.X * 0.5f + 0.25f), 0f, 0f));
+            var post = gate.CreateChild("Post", new Vector3(side * (size.X * 0.5f + 0.25f), mid, 0f));
             post.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.35f, size.Y, 0.35f)).Color = GatePost;
         }
-        var top = gate.CreateChild("Banner", new Vector3(0f, size.Y * 0.5f - 0.4f, 0f));
+        var top = gate.CreateChild("Banner", new Vector3(0f, mid + size.Y * 0.5f - 0.4f, 0f));
         if (!checkered)
         {
             var r = top.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X + 0.8f, 0.8f, 0.2f));

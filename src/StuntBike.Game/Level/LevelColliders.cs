@@ -24,10 +24,11 @@ internal static class LevelColliders
         ];
     }
 
-    public static void TriggerBox(SceneObject obj, Vector3 size)
+    public static void TriggerBox(SceneObject obj, Vector3 size, Vector3 center = default)
     {
         var box = obj.AddComponent<BoxCollider>();
         box.Size = size;
+        box.Center = center;
         box.IsTrigger = true;
     }
 }
