@@ -40,6 +40,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _particle;
     private readonly ShaderProgram _blit;
+    private readonly WaveTexture _waves;
 
     private readonly List<GpuMesh> _slots = new();
 
@@ -107,6 +108,7 @@ public sealed class SceneRenderer : IDisposable
         _water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _particle = new ShaderProgram(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _blit = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.BlitFragment);
+        _waves = WaveTexture.Create();
 
         // Slots 0..5 are the shapes in enum order (the capsule's is unused: capsules are made per height).
         for (var s = MeshShape.Box; s <= MeshShape.Wedge; s++)
@@ -652,6 +654,10 @@ public sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(_water.Time, _time);
         ShaderProgram.Set(_water.Viewport, new Vector4(vx, vy, vw, vh));
         Rlgl.DisableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_waves.Id);
+        ShaderProgram.Set(_water.Waves, 1);
+        Rlgl.ActiveTextureSlot(0);
         Span<Vector4> inst = stackalloc Vector4[InstanceVec4];
         for (var i = 0; i < waters.Count; i++)
         {
@@ -689,6 +695,9 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableColorBlend();
             if (reflective) Rlgl.DisableTexture();
         }
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -934,6 +943,7 @@ public sealed class SceneRenderer : IDisposable
         _water.Unload();
         _particle.Unload();
         _blit.Unload();
+        _waves.Unload();
     }
 
     /// <summary>Two pictures of one camera: the one being drawn and the last one shown.</summary>

@@ -208,57 +208,68 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The water's two wave layers are read from <see cref="WaveTexture"/> at places that move with time;
+    /// both are affine in the world position, so they are worked out per corner and interpolated.
+    /// </summary>
     public const string WaterVertex = "#version 330\n" + InstanceInputs + """
 
+        uniform float uTime;
+        uniform vec4 uWave;
         out vec3 vWorld;
+        out vec2 vWaveA;
+        out vec2 vWaveB;
         void main()
         {
             vec4 p = vec4(aPos, 1.0);
             vWorld = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
+            // One tile spans 3.1623 main wavelengths; the waves travel at the speed deep water gives them.
+            float k = uWave.z;
+            float tile = k * 0.0503292;
+            float travel = uTime * uWave.y * 0.9 * sqrt(9.81 / k) * tile;
+            vec2 q = vWorld.xz * tile;
+            vWaveA = q + vec2(0.9487, 0.3162) * travel;
+            // The second layer: turned by 100 degrees and 1.37 times shorter (so a little slower).
+            vWaveB = mat2(-0.1736, 0.9848, -0.9848, -0.1736) * q * 1.37 + vec2(0.9487, 0.3162) * (travel * 1.1705);
             gl_Position = uViewProj * vec4(vWorld, 1.0);
         }
         """;
 
     public const string WaterFragment = "#version 330\n" + Common + """
 
-        uniform float uTime;
         uniform vec4 uWaterColor;
         uniform vec3 uHighlight;
         uniform vec4 uWave;
         uniform int uReflective;
         uniform sampler2D uReflection;
+        uniform sampler2D uWaves;
         uniform vec4 uViewport;
         in vec3 vWorld;
+        in vec2 vWaveA;
+        in vec2 vWaveB;
         out vec4 fragColor;
 
-        // Height slope of a sum of travelling waves; returns (d/dx, d/dz, height).
-        vec3 waves(vec2 p)
+        // Height slope of the two wave layers; returns (d/dx, d/dz, height).
+        vec3 waves()
         {
-            float k = uWave.z;
-            float t = uTime * uWave.y;
-            vec3 sum = vec3(0.0);
-            vec2 dirs[4] = vec2[4](vec2(1.0, 0.3), vec2(-0.4, 1.0), vec2(0.7, -0.8), vec2(-0.9, -0.2));
-            float lens[4] = float[4](1.0, 0.61, 0.37, 0.23);
-            for (int i = 0; i < 4; i++)
-            {
-                vec2 d = normalize(dirs[i]);
-                float w = k / lens[i];
-                float phase = dot(d, p) * w + t * sqrt(9.81 * w) * 0.9;
-                float a = lens[i] * 0.5;
-                sum.xy += d * (a * w * cos(phase));
-                sum.z += a * sin(phase);
-            }
-            return sum;
+            vec3 a = texture(uWaves, vWaveA).rgb * 2.0 - 1.0;
+            vec3 b = texture(uWaves, vWaveB).rgb * 2.0 - 1.0;
+            // The second layer's slope back from its turned, shorter frame into the world's.
+            vec2 bs = mat2(-0.1736, -0.9848, 0.9848, -0.1736) * b.xy * 1.37;
+            vec2 slope = (a.xy + bs) * (2.0 * 0.7 * uWave.z);
+            return vec3(slope, (a.z + b.z) * (1.2 * 0.7));
         }
 
         void main()
         {
-            vec3 wv = waves(vWorld.xz);
+            vec3 wv = waves();
             float strength = uWave.x;
             vec3 n = normalize(vec3(-wv.x * strength, 1.0, -wv.y * strength));
             vec3 v = normalize(uCamPos - vWorld);
             float facing = max(dot(n, v), 0.0);
-            float fresnel = clamp(0.06 + 0.94 * pow(1.0 - facing, 4.0), 0.0, 1.0);
+            float grazing = 1.0 - facing;
+            grazing *= grazing;
+            float fresnel = clamp(0.06 + 0.94 * grazing * grazing, 0.0, 1.0);
             vec3 refl;
             if (uReflective == 1)
             {
