@@ -11,16 +11,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (!(value.X > 0f && value.Y > 0f && value.Z > 0f) || !JitterMath.IsFinite(value))
-            {
-                RefuseValue(nameof(Size), value.ToString());
-                return;
-            }
-            _size = value;
-            MarkShapeChanged();
-        }
+        set => Assign(ref _size, value, value.X > 0f && value.Y > 0f && value.Z > 0f && JitterMath.IsFinite(value), nameof(Size));
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)

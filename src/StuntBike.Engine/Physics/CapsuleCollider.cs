@@ -1,64 +1,18 @@
-using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace StuntBike.Engine.Physics;
 
-/// <summary>A capsule collider: total height (caps included) along <see cref="Axis"/> and a radius.</summary>
-public sealed class CapsuleCollider : Collider
+/// <summary>
+/// A capsule collider: total height (caps included, never less than the diameter) along
+/// <see cref="AxialCollider.Axis"/> and a radius.
+/// </summary>
+public sealed class CapsuleCollider : AxialCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private ColliderAxis _axis = ColliderAxis.Y;
+    public CapsuleCollider() : base(height: 2f) { }
 
-    public float Radius
+    private protected override RigidBodyShape? CreateShape(float radius, float height)
     {
-        get => _radius;
-        set
-        {
-            if (!(value > 0f) || !float.IsFinite(value))
-            {
-                RefuseValue(nameof(Radius), value.ToString());
-                return;
-            }
-            _radius = value;
-            MarkShapeChanged();
-        }
-    }
-
-    /// <summary>End to end length, caps included; never less than the diameter.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            if (!(value > 0f) || !float.IsFinite(value))
-            {
-                RefuseValue(nameof(Height), value.ToString());
-                return;
-            }
-            _height = value;
-            MarkShapeChanged();
-        }
-    }
-
-    public ColliderAxis Axis
-    {
-        get => _axis;
-        set
-        {
-            _axis = value;
-            MarkShapeChanged();
-        }
-    }
-
-    internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
-    {
-        offset = Center * scale;
-        rotation = AxisRotation(_axis);
-        var a = Abs(scale);
-        var r = _radius * CrossScale(a, _axis);
-        var h = _height * AxisScale(a, _axis);
-        if (!(r > 0f)) return null;
-        return new CapsuleShape(r, MathF.Max(0f, h - 2f * r));
+        if (!(radius > 0f)) return null;
+        return new CapsuleShape(radius, MathF.Max(0f, height - 2f * radius));
     }
 }

@@ -40,16 +40,7 @@ public abstract class Collider : Behaviour
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (!JitterMath.IsFinite(value))
-            {
-                RefuseValue(nameof(Center), value.ToString());
-                return;
-            }
-            _center = value;
-            MarkShapeChanged();
-        }
+        set => Assign(ref _center, value, JitterMath.IsFinite(value), nameof(Center));
     }
 
     /// <summary>A trigger reports entries and exits and never pushes; ray casts pass through it.</summary>
@@ -68,32 +59,14 @@ public abstract class Collider : Behaviour
     public float Friction
     {
         get => _friction;
-        set
-        {
-            if (!(value >= 0f) || !float.IsFinite(value))
-            {
-                RefuseValue(nameof(Friction), value.ToString());
-                return;
-            }
-            _friction = value;
-            MarkShapeChanged();
-        }
+        set => Assign(ref _friction, value, value >= 0f && float.IsFinite(value), nameof(Friction));
     }
 
     /// <summary>Bounciness 0..1.</summary>
     public float Bounciness
     {
         get => _bounciness;
-        set
-        {
-            if (!(value >= 0f && value <= 1f))
-            {
-                RefuseValue(nameof(Bounciness), value.ToString());
-                return;
-            }
-            _bounciness = value;
-            MarkShapeChanged();
-        }
+        set => Assign(ref _bounciness, value, value >= 0f && value <= 1f, nameof(Bounciness));
     }
 
     /// <summary>The rigid body this collider moves with, or null when it is static.</summary>
@@ -140,6 +113,25 @@ public abstract class Collider : Behaviour
         ShapeDirty = true;
         if (Registered) Physics?.MarkStructureDirty();
     }
+
+    /// <summary>
+    /// Takes a new shape or material value and rebuilds the shape, or, when <paramref name="valid"/> is false,
+    /// logs the refusal and keeps the old value.
+    /// </summary>
+    protected void Assign<T>(ref T field, T value, bool valid, string what) where T : struct
+    {
+        if (!valid)
+        {
+            RefuseValue(what, value.ToString()!);
+            return;
+        }
+        field = value;
+        MarkShapeChanged();
+    }
+
+    /// <summary>Takes a new radius or length: it must be a finite number above zero.</summary>
+    protected void AssignLength(ref float field, float value, string what) =>
+        Assign(ref field, value, value > 0f && float.IsFinite(value), what);
 
     protected void RefuseValue(string what, string value)
     {

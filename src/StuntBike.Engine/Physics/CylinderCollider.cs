@@ -1,62 +1,12 @@
-using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace StuntBike.Engine.Physics;
 
-/// <summary>A cylinder collider: height along <see cref="Axis"/> and a radius.</summary>
-public sealed class CylinderCollider : Collider
+/// <summary>A cylinder collider: height along <see cref="AxialCollider.Axis"/> and a radius.</summary>
+public sealed class CylinderCollider : AxialCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 1f;
-    private ColliderAxis _axis = ColliderAxis.Y;
+    public CylinderCollider() : base(height: 1f) { }
 
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            if (!(value > 0f) || !float.IsFinite(value))
-            {
-                RefuseValue(nameof(Radius), value.ToString());
-                return;
-            }
-            _radius = value;
-            MarkShapeChanged();
-        }
-    }
-
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            if (!(value > 0f) || !float.IsFinite(value))
-            {
-                RefuseValue(nameof(Height), value.ToString());
-                return;
-            }
-            _height = value;
-            MarkShapeChanged();
-        }
-    }
-
-    public ColliderAxis Axis
-    {
-        get => _axis;
-        set
-        {
-            _axis = value;
-            MarkShapeChanged();
-        }
-    }
-
-    internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
-    {
-        offset = Center * scale;
-        rotation = AxisRotation(_axis);
-        var a = Abs(scale);
-        var r = _radius * CrossScale(a, _axis);
-        var h = _height * AxisScale(a, _axis);
-        return r > 0f && h > 0f ? new CylinderShape(h, r) : null;
-    }
+    private protected override RigidBodyShape? CreateShape(float radius, float height) =>
+        radius > 0f && height > 0f ? new CylinderShape(height, radius) : null;
 }

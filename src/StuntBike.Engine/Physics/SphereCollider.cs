@@ -11,16 +11,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (!(value > 0f) || !float.IsFinite(value))
-            {
-                RefuseValue(nameof(Radius), value.ToString());
-                return;
-            }
-            _radius = value;
-            MarkShapeChanged();
-        }
+        set => AssignLength(ref _radius, value, nameof(Radius));
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
