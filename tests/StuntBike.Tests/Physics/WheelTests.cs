@@ -75,10 +75,7 @@ public sealed class WheelTests
     [InlineData(20f)]
     public void RollingWheelTurnsAtGroundSpeedOverCircumference(float speed)
     {
-        var rig = new PhysicsRig();
-        rig.Ground();
-        var car = rig.Car(new Vector3(0, 0.78f, 0));
-        rig.Run(1f);
+        var car = SettledCar(out var rig);
         car.Body.Velocity = new Vector3(0, 0, speed);
         rig.Run(1f);
         var v = car.Speed;
@@ -97,10 +94,7 @@ public sealed class WheelTests
     [Fact]
     public void MotorTorqueAcceleratesAsForceOverMassPredicts()
     {
-        var rig = new PhysicsRig();
-        rig.Ground();
-        var car = rig.Car(new Vector3(0, 0.78f, 0));
-        rig.Run(1f);
+        var car = SettledCar(out var rig);
         const float torque = 300f;
         car.Wheels[2].MotorTorque = torque;
         car.Wheels[3].MotorTorque = torque;
@@ -118,21 +112,39 @@ public sealed class WheelTests
         Assert.InRange(hit.ForwardSlip, 0.001f, car.Wheels[2].ForwardFriction.ExtremumSlip);
     }
 
+    /// <summary>A car on flat ground that has settled on its springs; <paramref name="tune"/> sets each wheel up first.</summary>
+    private static Car SettledCar(out PhysicsRig rig, Action<WheelCollider>? tune = null)
+    {
+        rig = new PhysicsRig();
+        rig.Ground();
+        var car = rig.Car(new Vector3(0, 0.78f, 0));
+        if (tune != null)
+            foreach (var w in car.Wheels) tune(w);
+        rig.Run(1f);
+        return car;
+    }
+
+    /// <summary>
+    /// Rolls a settled car at 15 m/s, then puts <paramref name="brake"/> on every wheel until it has stopped:
+    /// the distance it took, from the speed and place where the brakes went on.
+    /// </summary>
+    private static float BrakingDistance(float brake, out PhysicsRig rig, out Car car, out float v0, out float z0)
+    {
+        var c = car = SettledCar(out rig);
+        car.Body.Velocity = new Vector3(0, 0, 15f);
+        rig.Run(0.5f);
+        v0 = car.Speed;
+        z0 = car.Body.Transform.Position.Z;
+        foreach (var w in car.Wheels) w.BrakeTorque = brake;
+        Assert.True(rig.Host.RunUntil(() => c.Speed < 0.02f, 1000));
+        return car.Body.Transform.Position.Z - z0;
+    }
+
     [Fact]
     public void BrakeTorqueStopsItInThePredictedDistance()
     {
-        var rig = new PhysicsRig();
-        rig.Ground();
-        var car = rig.Car(new Vector3(0, 0.78f, 0));
-        rig.Run(1f);
-        car.Body.Velocity = new Vector3(0, 0, 15f);
-        rig.Run(0.5f);
-        var v0 = car.Speed;
-        var z0 = car.Body.Transform.Position.Z;
         const float brake = 400f;
-        foreach (var w in car.Wheels) w.BrakeTorque = brake;
-        Assert.True(rig.Host.RunUntil(() => car.Speed < 0.02f, 1000));
-        var distance = car.Body.Transform.Position.Z - z0;
+        var distance = BrakingDistance(brake, out var rig, out var car, out var v0, out var z0);
         var r = car.Wheels[0].Radius;
         var decel = 4 * brake / r / (car.Body.Mass + 4 * 0.5f * car.Wheels[0].Mass);
         var predicted = v0 * v0 / (2f * decel);
@@ -145,17 +157,7 @@ public sealed class WheelTests
     [Fact]
     public void LockedWheelsStopAsSlidingFrictionPredicts()
     {
-        var rig = new PhysicsRig();
-        rig.Ground();
-        var car = rig.Car(new Vector3(0, 0.78f, 0));
-        rig.Run(1f);
-        car.Body.Velocity = new Vector3(0, 0, 15f);
-        rig.Run(0.5f);
-        var v0 = car.Speed;
-        var z0 = car.Body.Transform.Position.Z;
-        foreach (var w in car.Wheels) w.BrakeTorque = 1e5f;
-        Assert.True(rig.Host.RunUntil(() => car.Speed < 0.02f, 1000));
-        var distance = car.Body.Transform.Position.Z - z0;
+        var distance = BrakingDistance(1e5f, out _, out var car, out var v0, out _);
         // A sliding tyre at full slip gives the asymptote share of its load.
         var mu = car.Wheels[0].ForwardFriction.AsymptoteValue;
         var predicted = v0 * v0 / (2f * mu * G);
@@ -165,16 +167,12 @@ public sealed class WheelTests
 
     private static float CornerRadius(float stiffness)
     {
-        var rig = new PhysicsRig();
-        rig.Ground();
-        var car = rig.Car(new Vector3(0, 0.78f, 0));
-        foreach (var w in car.Wheels)
+        var car = SettledCar(out var rig, w =>
         {
             var curve = w.SidewaysFriction;
             curve.Stiffness = stiffness;
             w.SidewaysFriction = curve;
-        }
-        rig.Run(1f);
+        });
         car.Body.Velocity = new Vector3(0, 0, 8f);
         rig.Run(0.5f);
         car.Wheels[0].SteerAngle = 10f;
