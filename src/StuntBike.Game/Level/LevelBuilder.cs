@@ -219,10 +219,7 @@ public static class LevelBuilder
             }
             case LevelItemKind.Gun:
             {
-                var gun = parent.CreateChild("Gun Pickup", at + new Vector3(0f, 1f, 0f), heading);
-                gun.Tag = "bullets";
-                LevelColliders.TriggerBox(gun, new Vector3(1.6f, 1.6f, 1.6f));
-                gun.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.5f, 0.35f, 1.2f)).Color = GunGreen;
+                var gun = Pickup(parent, "Gun Pickup", "bullets", at, heading, 1f, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0.5f, 0.35f, 1.2f), GunGreen);
                 var barrel = gun.CreateChild("Barrel", new Vector3(0f, 0.1f, 0.8f), Transform.FromEuler(90f, 0f, 0f));
                 barrel.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.16f, 0.8f, 0.16f)).Color = GatePost;
                 yield return gun;
@@ -230,10 +227,7 @@ public static class LevelBuilder
             }
             case LevelItemKind.Fuel:
             {
-                var can = parent.CreateChild("Fuel Pickup", at + new Vector3(0f, 0.9f, 0f), heading);
-                can.Tag = "oil";
-                LevelColliders.TriggerBox(can, new Vector3(1.6f, 1.8f, 1.6f));
-                can.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.8f, 1.1f, 0.45f)).Color = FuelRed;
+                var can = Pickup(parent, "Fuel Pickup", "oil", at, heading, 0.9f, new Vector3(1.6f, 1.8f, 1.6f), new Vector3(0.8f, 1.1f, 0.45f), FuelRed);
                 var cap = can.CreateChild("Cap", new Vector3(0.2f, 0.65f, 0f));
                 cap.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.2f, 0.2f, 0.2f)).Color = KickerYellow;
                 yield return can;
@@ -311,6 +305,19 @@ public static class LevelBuilder
     /// posts and a banner. The object's origin lies <paramref name="pivotHeight"/> above the ground (the volume's
     /// middle when not given).
     /// </summary>
+    /// <summary>
+    /// A pickup hovering <paramref name="lift"/> above the road: a trigger <paramref name="volume"/> carrying the
+    /// tag the bike's fail handler reacts to, around a coloured box body. Its details are added by the caller.
+    /// </summary>
+    private static SceneObject Pickup(SceneObject parent, string name, string tag, Vector3 ground, Quaternion heading, float lift, Vector3 volume, Vector3 body, Rgba color)
+    {
+        var pickup = parent.CreateChild(name, ground + new Vector3(0f, lift, 0f), heading);
+        pickup.Tag = tag;
+        LevelColliders.TriggerBox(pickup, volume);
+        pickup.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, body).Color = color;
+        return pickup;
+    }
+
     private static SceneObject Gate(SceneObject parent, string name, string tag, Vector3 ground, Quaternion heading, Vector3 size, Rgba banner, bool checkered, float? pivotHeight = null)
     {
         var pivot = pivotHeight ?? size.Y * 0.5f;
