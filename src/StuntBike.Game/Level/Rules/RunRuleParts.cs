@@ -41,7 +41,7 @@ public static class RunRuleParts
                 MakeCheckpoint(obj);
                 break;
             case LevelItemKind.FuelStation:
-                if (obj.GetComponent<RefillPoint>() == null) obj.AddComponent<RefillPoint>();
+                GetOrAdd<RefillPoint>(obj);
                 break;
         }
     }
@@ -99,11 +99,11 @@ public static class RunRuleParts
             var engine = bike.AddComponent<AudioSource>();
             engine.Volume = 0.8f;
         }
-        var fail = bike.GetComponent<LevelFail>() ?? bike.AddComponent<LevelFail>();
-        if (bike.GetComponent<BikeAudio>() == null) bike.AddComponent<BikeAudio>();
+        var fail = GetOrAdd<LevelFail>(bike);
+        GetOrAdd<BikeAudio>(bike);
         // A template from the garage already carries its gun.
         fail.gun ??= GunFactory.AddGun(bike, GunMount);
-        if (bike.GetComponent<CarShooting>() == null) bike.AddComponent<CarShooting>();
+        GetOrAdd<CarShooting>(bike);
         if (fail.WaterEffect == null) fail.WaterEffect = MakeSplash(bike);
     }
 
@@ -127,9 +127,8 @@ public static class RunRuleParts
 
     private static void AttachRespawn(GameController controller, LevelSceneParts scene)
     {
-        var panel = controller.RespawnPanel;
-        if (panel == null) return;
-        var respawn = panel.GetComponent<Respawn>() ?? panel.AddComponent<Respawn>();
+        var respawn = RuleOn<Respawn>(controller.RespawnPanel);
+        if (respawn == null) return;
         respawn.circlebar = scene.RespawnRing;
         respawn.levelFailPanel = controller.levelFailPanel;
         respawn.RespawnPosition = controller.newTransform;
@@ -140,19 +139,17 @@ public static class RunRuleParts
 
     private static void AttachOutOfTime(GameController controller, LevelSceneParts scene)
     {
-        var clock = controller.timerPanel;
-        if (clock != null)
+        var timer = RuleOn<Timer1>(controller.timerPanel);
+        if (timer != null)
         {
-            var timer = clock.GetComponent<Timer1>() ?? clock.AddComponent<Timer1>();
             timer.minutes = scene.TimerMinutes;
             timer.seconds = scene.TimerSeconds;
             timer.outofTimeText = scene.TimerWarning;
             scene.OutOfTimeCoinsButton?.OnClick.AddListener(timer.GetExtraTime_OnCoins);
             scene.OutOfTimeVideoButton?.OnClick.AddListener(timer.GetExtraTime_OnVideo_Call);
         }
-        var panel = controller.outofTime;
-        if (panel == null) return;
-        var outOfTime = panel.GetComponent<OutOfTime>() ?? panel.AddComponent<OutOfTime>();
+        var outOfTime = RuleOn<OutOfTime>(controller.outofTime);
+        if (outOfTime == null) return;
         outOfTime.circlebar = scene.OutOfTimeRing;
         outOfTime.levelFailPanel = controller.levelFailPanel;
         if (scene.OutOfTimeRing != null && scene.OutOfTimeRing.Object.GetComponent<UiAnimator>() == null)
@@ -166,9 +163,8 @@ public static class RunRuleParts
 
     private static void AttachRefill(LevelSceneParts scene)
     {
-        var panel = scene.RefillPanel;
-        if (panel == null) return;
-        var tank = panel.GetComponent<RefillTank>() ?? panel.AddComponent<RefillTank>();
+        var tank = RuleOn<RefillTank>(scene.RefillPanel);
+        if (tank == null) return;
         tank.NotEnoughCoins = scene.RefillNotEnoughCoins;
         if (scene.RefillNotEnoughCoins != null && scene.RefillNotEnoughCoins.GetComponent<HideObject>() == null)
             scene.RefillNotEnoughCoins.AddComponent<HideObject>().time = 2;
@@ -179,9 +175,8 @@ public static class RunRuleParts
 
     private static void AttachReward(GameController controller, LevelSceneParts scene)
     {
-        var panel = controller.LevelComplete;
-        if (panel == null) return;
-        var reward = panel.GetComponent<LevelCompleteReward>() ?? panel.AddComponent<LevelCompleteReward>();
+        var reward = RuleOn<LevelCompleteReward>(controller.LevelComplete);
+        if (reward == null) return;
         reward.earndCoins = scene.RewardEarned;
         reward.totalCoinsText = scene.RewardTotal;
         reward.previousCoinsText = scene.RewardPrevious;
@@ -191,13 +186,21 @@ public static class RunRuleParts
         reward.TimeTrailModeCoins = RisingTable(levels, CareerRewardBase, CareerRewardStep);
         if (reward.coinAudioSource == null)
         {
-            var coin = panel.AddComponent<AudioSource>();
+            var coin = reward.Object.AddComponent<AudioSource>();
             coin.Clip = SoundBank.Coin;
             coin.Loop = true;
             coin.Volume = 0.7f;
             reward.coinAudioSource = coin;
         }
     }
+
+    /// <summary>The <typeparamref name="T"/> component of <paramref name="obj"/>, added when it has none yet.</summary>
+    private static T GetOrAdd<T>(SceneObject obj) where T : Behaviour, new() =>
+        obj.GetComponent<T>() ?? obj.AddComponent<T>();
+
+    /// <summary>The rule component of a scene panel, added when it has none yet; null when the scene lacks the panel.</summary>
+    private static T? RuleOn<T>(SceneObject? panel) where T : Behaviour, new() =>
+        panel == null ? null : GetOrAdd<T>(panel);
 
     /// <summary>A reward table that rises with the level: base, base + step, base + 2·step, ...</summary>
     public static int[] RisingTable(int levels, int first, int step)
