@@ -44,6 +44,7 @@ public static class RenderBench
 
         var clock = new Stopwatch();
         var instances = 0L;
+        var submit = TimeSpan.Zero;
         for (var frame = 0; frame < Warmup + Frames; frame++)
         {
             if (frame == Warmup)
@@ -53,7 +54,9 @@ public static class RenderBench
             }
             world.Tick(1f / 60f);
             Raylib.BeginDrawing();
+            var before = clock.Elapsed;
             renderer.Render(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            submit += clock.Elapsed - before;
             videos.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (frame == ShotFrame && shotPath != null) SaveFrame(shotPath);
             Raylib.EndDrawing();
@@ -71,7 +74,7 @@ public static class RenderBench
         // The renderer's buffers belong to the window's GL context: free them before it closes.
         renderer.Dispose();
         Raylib.CloseWindow();
-        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame");
+        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame, {submit.TotalMilliseconds / Frames:F1} ms a frame handing the scene to the GL");
         Console.WriteLine($"render: {fps:F0} frames/s at {w0}x{h0}");
     }
 

@@ -85,7 +85,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly float[] _pointDist = new float[MaxPointLights];
     private int _pointCount;
 
-    private readonly Dictionary<int, RenderTarget> _reflectionTargets = new();
+    private readonly Dictionary<int, ReflectionBuffers> _reflectionTargets = new();
+    private long _frameNumber;
     private readonly Dictionary<Camera, BlurState> _blur = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _blurGone = new();
 
@@ -149,6 +150,7 @@ public sealed class SceneRenderer : IDisposable
         if (_cameras.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
+        _frameNumber++;
         PrepareLighting(registry, settings);
         PrepareRenderers(registry);
         _frameParity = (_frameParity + 1) % _uploadPools.Length;
@@ -233,6 +235,7 @@ public sealed class SceneRenderer : IDisposable
         // The reflection of the nearest reflective water above which the camera is.
         WaterSurface? reflected = null;
         RenderTarget? reflection = null;
+        var reflectionViewProj = Matrix4x4.Identity;
         if (mayReflect)
         {
             reflected = PickReflectiveWater(registry, camPos, mask);
@@ -243,15 +246,18 @@ public sealed class SceneRenderer : IDisposable
                 var size = reflected.ReflectionTextureSize;
                 var rw = aspect >= 1f ? size : Math.Max(16, (int)(size * aspect));
                 var rh = aspect >= 1f ? Math.Max(16, (int)(size / aspect)) : size;
-                if (!_reflectionTargets.TryGetValue(size, out reflection))
+                if (!_reflectionTargets.TryGetValue(size, out var buffers))
                 {
-                    reflection = new RenderTarget();
-                    _reflectionTargets[size] = reflection;
+                    buffers = new ReflectionBuffers();
+                    _reflectionTargets[size] = buffers;
                 }
-                if (reflection.Ensure(rw, rh))
+                var target = buffers.Begin(_frameNumber, rw, rh);
+                if (target != null)
                 {
                     var waterY = reflected.Transform.Position.Y;
-                    RenderReflection(cam, reflection, view, proj, camPos, waterY, mask);
+                    var mirroredViewProj = RenderReflection(cam, target, view, proj, camPos, waterY, mask);
+                    buffers.Drawn(mirroredViewProj, waterY);
+                    reflection = buffers.Sampled(out reflectionViewProj);
                 }
                 else
                 {
@@ -265,11 +271,11 @@ public sealed class SceneRenderer : IDisposable
         // last of the solid things: the depth test then spares the shading of hidden pixels.
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
-        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: true);
+        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: true);
         DrawRenderers(_lit, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null, MinViewPixels, 1f);
         GlCalls.Flush();
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, camPos);
-        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, tx, ty, w, h, opaque: false);
+        DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: false);
         DrawTransparent();
         DrawParticles(registry, cam, viewProj, camPos, mask);
         Rlgl.DisableScissorTest();
@@ -444,7 +450,8 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- passes ----------------------------------------------------------------------------------------
 
-    private void RenderReflection(Camera cam, RenderTarget target, Matrix4x4 view, Matrix4x4 proj, Vector3 camPos, float waterY, int mask)
+    /// <summary>Draws the reflection into <paramref name="target"/>; returns the mirrored view and projection it used.</summary>
+    private Matrix4x4 RenderReflection(Camera cam, RenderTarget target, Matrix4x4 view, Matrix4x4 proj, Vector3 camPos, float waterY, int mask)
     {
         // Mirror the world in the water plane, then look at it with the camera: what the water reflects.
         var mirror = Matrix4x4.Identity;
@@ -464,6 +471,7 @@ public sealed class SceneRenderer : IDisposable
         DrawTransparent();
         Rlgl.SetCullFace(CullFront);
         Rlgl.DisableScissorTest();
+        return viewProj;
     }
 
     private void Clear(Camera cam)
@@ -641,7 +649,7 @@ public sealed class SceneRenderer : IDisposable
         return best;
     }
 
-    private void DrawWaters(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, WaterSurface? reflected, RenderTarget? reflection, int vx, int vy, int vw, int vh, bool opaque)
+    private void DrawWaters(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, WaterSurface? reflected, RenderTarget? reflection, Matrix4x4 reflectionViewProj, bool opaque)
     {
         var waters = registry.Waters;
         var any = false;
@@ -652,7 +660,7 @@ public sealed class SceneRenderer : IDisposable
         SetCommon(_water, camPos);
         ShaderProgram.SetMatrix(_water.ViewProj, viewProj);
         ShaderProgram.Set(_water.Time, _time);
-        ShaderProgram.Set(_water.Viewport, new Vector4(vx, vy, vw, vh));
+        ShaderProgram.SetMatrix(_water.ReflectionViewProj, reflectionViewProj);
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_waves.Id);

@@ -12,7 +12,7 @@ internal sealed class ShaderProgram
     public readonly int PointCount, PointPos, PointColor;
     public readonly int SkyZenith, SkyHorizon, SkyGround, SkySunColor, SkySunDir, SkySun;
     public readonly int InvViewProj, Texture, Alpha;
-    public readonly int Time, WaterColor, Highlight, Wave, Reflective, Reflection, Waves, Viewport;
+    public readonly int Time, WaterColor, Highlight, Wave, Reflective, Reflection, Waves, ReflectionViewProj;
     public readonly int CamRight, CamUp, Depth;
 
     public ShaderProgram(string vertex, string fragment)
@@ -48,7 +48,7 @@ internal sealed class ShaderProgram
         Reflective = Loc("uReflective");
         Reflection = Loc("uReflection");
         Waves = Loc("uWaves");
-        Viewport = Loc("uViewport");
+        ReflectionViewProj = Loc("uReflViewProj");
         CamRight = Loc("uCamRight");
         CamUp = Loc("uCamUp");
         Depth = Loc("uDepth");

@@ -216,7 +216,9 @@ internal static class ShaderSources
 
         uniform float uTime;
         uniform vec4 uWave;
+        uniform mat4 uReflViewProj;
         out vec3 vWorld;
+        out vec4 vReflClip;
         out vec2 vWaveA;
         out vec2 vWaveB;
         void main()
@@ -231,6 +233,8 @@ internal static class ShaderSources
             vWaveA = q + vec2(0.9487, 0.3162) * travel;
             // The second layer: turned by 100 degrees and 1.37 times shorter (so a little slower).
             vWaveB = mat2(-0.1736, 0.9848, -0.9848, -0.1736) * q * 1.37 + vec2(0.9487, 0.3162) * (travel * 1.1705);
+            // Where this point of the surface lies in the reflection's picture (drawn from a view of its own).
+            vReflClip = uReflViewProj * vec4(vWorld, 1.0);
             gl_Position = uViewProj * vec4(vWorld, 1.0);
         }
         """;
@@ -243,8 +247,8 @@ internal static class ShaderSources
         uniform int uReflective;
         uniform sampler2D uReflection;
         uniform sampler2D uWaves;
-        uniform vec4 uViewport;
         in vec3 vWorld;
+        in vec4 vReflClip;
         in vec2 vWaveA;
         in vec2 vWaveB;
         out vec4 fragColor;
@@ -273,7 +277,7 @@ internal static class ShaderSources
             vec3 refl;
             if (uReflective == 1)
             {
-                vec2 uv = (gl_FragCoord.xy - uViewport.xy) / uViewport.zw + n.xz * uWave.w;
+                vec2 uv = vReflClip.xy / vReflClip.w * 0.5 + 0.5 + n.xz * uWave.w;
                 refl = texture(uReflection, clamp(uv, vec2(0.001), vec2(0.999))).rgb;
                 fresnel = clamp(fresnel + 0.25, 0.0, 1.0);
             }
