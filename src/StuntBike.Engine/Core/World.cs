@@ -45,7 +45,7 @@ public sealed class World
         _current = this;
     }
 
-    /// <summary>The world whose frame, scene build or copy is running on this thread (else the last created).</summary>
+    /// <summary>The world that last ran a frame, a scene build or a copy on this thread (else the last created there).</summary>
     public static World? Current => _current;
 
     public GameTime Time { get; } = new();
@@ -154,39 +154,31 @@ public sealed class World
 
     private void SwitchScene(SceneDefinition def)
     {
-        var previous = _current;
         _current = this;
+        // Everything not kept goes: disabled, then destroyed, before the new scene is built.
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || o.Transform.Root.Object.KeptAcrossScenes) continue;
+            if (o.Transform.Parent == null) MarkDestroyed(o);
+        }
+        foreach (var t in _templates) t.IsDestroyed = true;
+        _templates.Clear();
+        FinishDestruction();
+        _routines.RemoveAll(static r => r.IsDone || r.Owner.IsDestroyed);
+        _scheduled.RemoveAll(static s => s.Cancelled || s.Owner.IsDestroyed);
+        ActiveSceneIndex = def.BuildIndex;
+        ActiveSceneName = def.Name;
+        SceneChanging?.Invoke(def.Name);
         try
         {
-            // Everything not kept goes: disabled, then destroyed, before the new scene is built.
-            for (var i = 0; i < _objects.Count; i++)
-            {
-                var o = _objects[i];
-                if (o.IsDestroyed || o.Transform.Root.Object.KeptAcrossScenes) continue;
-                if (o.Transform.Parent == null) MarkDestroyed(o);
-            }
-            foreach (var t in _templates) t.IsDestroyed = true;
-            _templates.Clear();
-            FinishDestruction();
-            _routines.RemoveAll(static r => r.IsDone || r.Owner.IsDestroyed);
-            _scheduled.RemoveAll(static s => s.Cancelled || s.Owner.IsDestroyed);
-            ActiveSceneIndex = def.BuildIndex;
-            ActiveSceneName = def.Name;
-            SceneChanging?.Invoke(def.Name);
-            try
-            {
-                def.Build(this);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, def.Name);
-            }
-            SceneLoaded?.Invoke(def.Name);
+            def.Build(this);
         }
-        finally
+        catch (Exception e)
         {
-            _current = previous ?? this;
+            Log.Exception(e, def.Name);
         }
+        SceneLoaded?.Invoke(def.Name);
     }
 
     /// <summary>Raised before a new scene is built (old objects are gone).</summary>
@@ -207,16 +199,8 @@ public sealed class World
 
     public SceneObject Instantiate(SceneObject original, Transform? parent = null)
     {
-        var previous = _current;
         _current = this;
-        try
-        {
-            return ObjectCopier.Copy(this, original, parent);
-        }
-        finally
-        {
-            _current = previous ?? this;
-        }
+        return ObjectCopier.Copy(this, original, parent);
     }
 
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation)
@@ -324,16 +308,8 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDeltaTime"/> real seconds.</summary>
     public void Tick(float realDeltaTime)
     {
-        var previous = _current;
         _current = this;
-        try
-        {
-            TickInner(realDeltaTime);
-        }
-        finally
-        {
-            _current = previous ?? this;
-        }
+        TickInner(realDeltaTime);
     }
 
     private void TickInner(float realDeltaTime)

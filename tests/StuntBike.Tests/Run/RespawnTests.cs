@@ -121,4 +121,19 @@ public class RespawnTests
         Assert.Equal(800, run.Prefs.TotalCash);
         Assert.True(run.Host.RunUntil(() => stage.FailPanel.ActiveSelf, 1100));
     }
+
+    [Fact]
+    public void The_health_refill_flag_is_shared_by_the_panels_of_one_game_only()
+    {
+        var a = new World(1);
+        var b = new World(2);
+        a.Tick(1 / 60f);
+        Respawn.isHealth = true;
+        b.Tick(1 / 60f);
+        Assert.False(Respawn.isHealth); // another game running on the same thread
+        a.Tick(1 / 60f);
+        Assert.True(Respawn.isHealth);
+        Respawn.isHealth = false;
+        Assert.False(a.GetService<RespawnFlags>().IsHealth);
+    }
 }

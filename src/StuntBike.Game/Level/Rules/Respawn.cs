@@ -26,8 +26,18 @@ public sealed class Respawn : Behaviour
     public SceneObject? ragdoll;
     public keyboardControls? keyboardControls;
 
-    /// <summary>Health-refill flag, one for all panels: set by a paid respawn, cleared by the next bike that refills.</summary>
-    public static bool isHealth;
+    /// <summary>
+    /// Health-refill flag, one for all panels of the game: set by a paid respawn, cleared by the next bike that
+    /// refills. Kept per world (the one running on this thread), so games side by side do not share it.
+    /// </summary>
+    public static bool isHealth
+    {
+        get => World.Current is { } world && world.GetService<RespawnFlags>().IsHealth;
+        set
+        {
+            if (World.Current is { } world) world.GetService<RespawnFlags>().IsHealth = value;
+        }
+    }
 
     /// <summary>Countdown steps run since the panel last opened.</summary>
     public int CountdownCalls { get; private set; }
