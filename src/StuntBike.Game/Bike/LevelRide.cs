@@ -1,14 +1,16 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Game.Level;
+using StuntBike.Game.Level.Data;
 using StuntBike.Game.Level.Rules;
 
 namespace StuntBike.Game.Bike;
 
 /// <summary>
 /// A level ridden by the <see cref="RideBot"/> on a headless host: the level scene is started with the saved
-/// state set for level mode, and the bot rides from the spawn point along its heading until the finish sequence
-/// starts (the bike's <see cref="LevelFail.isComplete"/>) or time runs out.
+/// state set for level mode, and the bot rides from the spawn point along the level's track (or straight along
+/// the spawn heading when the level's file cannot be read) until the finish sequence starts (the bike's
+/// <see cref="LevelFail.isComplete"/>) or time runs out.
 /// </summary>
 public sealed class LevelRide
 {
@@ -42,11 +44,66 @@ public sealed class LevelRide
         var spawns = gc.Levels_SpawnPoints;
         if (gc.LevelIndex < 0 || gc.LevelIndex >= spawns.Length || spawns[gc.LevelIndex] is not { } spawn)
             throw new InvalidOperationException("The level scene has no spawn point for its level.");
-        var route = RideBot.Straight(spawn.Transform.Position, spawn.Transform.EulerAngles.Y, routeLength);
+        var level = LevelFile(world);
+        var route = level != null
+            ? TrackRoute(level, spawn.Transform.Position)
+            : RideBot.Straight(spawn.Transform.Position, spawn.Transform.EulerAngles.Y, routeLength);
         var bot = new RideBot(world, route);
         var ride = new LevelRide(host, bot, gc);
         host.BeforeFrame += _ => bot.Drive();
         return ride;
+    }
+
+    /// <summary>
+    /// The line a rider takes through a level: from <paramref name="start"/> to the far end of each riding piece in
+    /// turn (blocks are obstacles, not road), swinging past each hurdle on its open side with 0.6 m to spare.
+    /// </summary>
+    public static List<Vector3> TrackRoute(LevelData data, Vector3 start)
+    {
+        var route = new List<Vector3> { start };
+        foreach (var piece in data.Track)
+        {
+            if (LevelBuilder.ParsePieceKind(piece.Kind) is not { } kind || kind == "block" || piece.At is not { Length: 3 } at) continue;
+            var length = piece.Size is { Length: 3 } size ? size[2] : kind switch { "kicker" => 2.5f, "ramp" => 12f, _ => 24f };
+            var end = new Vector3(at[0], at[1], at[2]) + Along(piece.Heading) * length;
+            if (Vector3.Dot(end - route[^1], Along(piece.Heading)) > 0.5f) route.Add(end);
+        }
+        if (route.Count < 2) route.Add(start + Along(data.Spawn?.Heading ?? 0f) * 100f);
+
+        // Each hurdle adds a point beside it on the route's segment that passes it, in order along the route.
+        var passes = new List<(int Segment, float Along, Vector3 Point)>();
+        foreach (var item in data.Items)
+        {
+            if (LevelLoader.ParseItemKind(item.Kind) != LevelItemKind.Hurdle || item.At is not { Length: 3 } h) continue;
+            var hurdle = new Vector3(h[0], h[1], h[2]);
+            var halfWidth = (item.Size is { Length: 3 } s ? s[0] : 3f) * 0.5f;
+            var best = -1;
+            var bestDistance = float.MaxValue;
+            var bestAlong = 0f;
+            for (var i = 0; i + 1 < route.Count; i++)
+            {
+                var a = Flat(route[i]);
+                var ab = Flat(route[i + 1]) - a;
+                var len = ab.Length();
+                if (len < 1e-3f) continue;
+                var along = Math.Clamp(Vector3.Dot(Flat(hurdle) - a, ab / len), 0f, len);
+                var distance = Vector3.Distance(a + ab / len * along, Flat(hurdle));
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = i;
+                    bestAlong = along;
+                }
+            }
+            if (best < 0) continue;
+            var dir = Vector3.Normalize(Flat(route[best + 1]) - Flat(route[best]));
+            var right = new Vector3(dir.Z, 0f, -dir.X);
+            var side = Vector3.Dot(Flat(hurdle) - Flat(route[best]), right) > 0f ? -1f : 1f;
+            passes.Add((best, bestAlong, hurdle + right * (side * (halfWidth + 0.6f))));
+        }
+        passes.Sort((x, y) => x.Segment != y.Segment ? x.Segment.CompareTo(y.Segment) : x.Along.CompareTo(y.Along));
+        for (var i = passes.Count - 1; i >= 0; i--) route.Insert(passes[i].Segment + 1, passes[i].Point);
+        return route;
     }
 
     /// <summary>Rides until the finish or <paramref name="maxGameSeconds"/>; true when the finish was reached.</summary>
@@ -64,6 +121,21 @@ public sealed class LevelRide
         _bot.Release();
         return finished;
     }
+
+    private static LevelData? LevelFile(World world)
+    {
+        var info = world.FindFirst<LevelInfo>();
+        if (info == null || string.IsNullOrEmpty(info.sourceFile)) return null;
+        return LevelLoader.TryLoadFile(Path.Combine(LevelLoader.DefaultFolder, info.sourceFile), out _);
+    }
+
+    private static Vector3 Along(float headingDegrees)
+    {
+        var h = headingDegrees * MathF.PI / 180f;
+        return new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Where the bike in play is (for messages).</summary>
     public Vector3 BikePosition => _host.World.FindFirst<BikeController>()?.Transform.Position ?? Vector3.Zero;

@@ -43,6 +43,12 @@ public sealed class RideBot
     /// <summary>Speed the bot keeps, km/h.</summary>
     public float CruiseKmh { get; set; } = 40f;
 
+    /// <summary>Speed the bot slows to where the route bends ahead, km/h (a rider brakes before a tight bend).</summary>
+    public float BendKmh { get; set; } = 30f;
+
+    /// <summary>How far ahead the bot looks for a bend, metres.</summary>
+    public float BendLookAhead { get; set; } = 14f;
+
     /// <summary>How far ahead on the route the bot aims, metres.</summary>
     public float LookAhead { get; set; } = 7f;
 
@@ -97,10 +103,11 @@ public sealed class RideBot
         var steer = Math.Clamp(err * (180f / MathF.PI) / 12f, -1f, 1f);
 
         var speed = bike.bikeSpeed;
+        var target = TurnAhead(pos) > 15f ? MathF.Min(CruiseKmh, BendKmh) : CruiseKmh;
         float throttle;
-        if (speed < CruiseKmh - 3f) throttle = 1f;
-        else if (speed < CruiseKmh + 3f) throttle = 0.35f;
-        else if (speed < CruiseKmh + 12f) throttle = 0f;
+        if (speed < target - 3f) throttle = 1f;
+        else if (speed < target + 3f) throttle = 0.35f;
+        else if (speed < target + 12f) throttle = 0f;
         else throttle = -0.4f;
         SetAxes(throttle, steer);
     }
@@ -131,6 +138,30 @@ public sealed class RideBot
         var next = Flat(_route[_segment + 2]);
         var rest = ahead - len;
         return b + Vector3.Normalize(next - b) * rest;
+    }
+
+    /// <summary>The largest change of direction, degrees, between the bot's route segment and the route within <see cref="BendLookAhead"/> ahead.</summary>
+    private float TurnAhead(Vector3 pos)
+    {
+        if (_route.Count < 3) return 0f;
+        var a = Flat(_route[_segment]);
+        var b = Flat(_route[_segment + 1]);
+        var ab = b - a;
+        var len = ab.Length();
+        if (len < 1e-4f) return 0f;
+        var dir = ab / len;
+        var left = BendLookAhead - (len - Math.Clamp(Vector3.Dot(Flat(pos) - a, dir), 0f, len));
+        var worst = 0f;
+        for (var i = _segment + 1; i + 1 < _route.Count && left > 0f; i++)
+        {
+            var next = Flat(_route[i + 1]) - Flat(_route[i]);
+            var l = next.Length();
+            if (l < 1e-4f) continue;
+            var cos = Math.Clamp(Vector3.Dot(dir, next / l), -1f, 1f);
+            worst = MathF.Max(worst, MathF.Acos(cos) * (180f / MathF.PI));
+            left -= l;
+        }
+        return worst;
     }
 
     private float Progress(Vector3 flat, int segment)
