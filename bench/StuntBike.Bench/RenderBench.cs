@@ -45,6 +45,8 @@ public static class RenderBench
         var clock = new Stopwatch();
         var instances = 0L;
         var submit = TimeSpan.Zero;
+        var tick = TimeSpan.Zero;
+        var swap = TimeSpan.Zero;
         for (var frame = 0; frame < Warmup + Frames; frame++)
         {
             if (frame == Warmup)
@@ -52,14 +54,18 @@ public static class RenderBench
                 clock.Start();
                 instances = 0;
             }
+            var tickStart = clock.Elapsed;
             world.Tick(1f / 60f);
+            tick += clock.Elapsed - tickStart;
             Raylib.BeginDrawing();
             var before = clock.Elapsed;
             renderer.Render(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             submit += clock.Elapsed - before;
             videos.Draw(world, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (frame == ShotFrame && shotPath != null) SaveFrame(shotPath);
+            var swapStart = clock.Elapsed;
             Raylib.EndDrawing();
+            swap += clock.Elapsed - swapStart;
             instances += renderer.LastDrawnInstances;
         }
         clock.Stop();
@@ -74,7 +80,7 @@ public static class RenderBench
         // The renderer's buffers belong to the window's GL context: free them before it closes.
         renderer.Dispose();
         Raylib.CloseWindow();
-        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame, {submit.TotalMilliseconds / Frames:F1} ms a frame handing the scene to the GL");
+        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame, {submit.TotalMilliseconds / Frames:F1} ms a frame handing the scene to the GL, {tick.TotalMilliseconds / Frames:F1} ms ticking the world, {swap.TotalMilliseconds / Frames:F1} ms ending the frame (overlay and buffer swap)");
         Console.WriteLine($"render: {fps:F0} frames/s at {w0}x{h0}");
     }
 
