@@ -87,6 +87,12 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly Dictionary<int, ReflectionBuffers> _reflectionTargets = new();
     private long _frameNumber;
+    private ReflectionBuffers? _nextReflection;
+    private Camera? _nextReflectionCamera;
+    private Matrix4x4 _nextReflectionView;
+    private Matrix4x4 _nextReflectionProj;
+    private (int W, int H) _nextReflectionSize;
+    private float _nextReflectionWaterY;
     private readonly Dictionary<Camera, BlurState> _blur = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _blurGone = new();
 
@@ -185,10 +191,35 @@ public sealed class SceneRenderer : IDisposable
                     world.Log.Exception(e, cam);
                 }
             }
+            DrawNextReflection(registry);
         }
         finally
         {
             RestoreState(width, height);
+        }
+    }
+
+    /// <summary>Draws the reflection the water will show in the next frame (see <see cref="ReflectionBuffers"/>).</summary>
+    private void DrawNextReflection(RenderRegistry registry)
+    {
+        var buffers = _nextReflection;
+        var cam = _nextReflectionCamera;
+        _nextReflection = null;
+        _nextReflectionCamera = null;
+        if (buffers == null || cam == null) return;
+        try
+        {
+            var target = buffers.Begin(_frameNumber, _nextReflectionSize.W, _nextReflectionSize.H);
+            if (target == null) return;
+            var camPos = cam.Transform.Position;
+            PickPointLights(registry, camPos);
+            var viewProj = RenderReflection(cam, target, _nextReflectionView, _nextReflectionProj, camPos, _nextReflectionWaterY, cam.CullingMask);
+            buffers.Drawn(viewProj, _nextReflectionWaterY);
+            GlCalls.Flush();
+        }
+        catch (Exception e)
+        {
+            _log?.Exception(e, cam);
         }
     }
 
@@ -251,18 +282,36 @@ public sealed class SceneRenderer : IDisposable
                     buffers = new ReflectionBuffers();
                     _reflectionTargets[size] = buffers;
                 }
-                var target = buffers.Begin(_frameNumber, rw, rh);
-                if (target != null)
+                var waterY = reflected.Transform.Position.Y;
+                if (buffers.TryLatest(_frameNumber, rw, rh, waterY, out var latest, out reflectionViewProj))
                 {
-                    var waterY = reflected.Transform.Position.Y;
-                    var mirroredViewProj = RenderReflection(cam, target, view, proj, camPos, waterY, mask);
-                    buffers.Drawn(mirroredViewProj, waterY);
-                    reflection = buffers.Sampled(out reflectionViewProj);
+                    reflection = latest;
                 }
                 else
                 {
-                    WarnTarget("water reflection");
-                    reflected = null;
+                    // No picture from the last frame (the first frame, or the view or water changed): draw one now.
+                    var target = buffers.Begin(_frameNumber - 1, rw, rh);
+                    if (target != null)
+                    {
+                        reflectionViewProj = RenderReflection(cam, target, view, proj, camPos, waterY, mask);
+                        buffers.Drawn(reflectionViewProj, waterY);
+                        reflection = target;
+                    }
+                    else
+                    {
+                        WarnTarget("water reflection");
+                        reflected = null;
+                    }
+                }
+                if (reflection != null)
+                {
+                    // The next frame's reflection is drawn once every view of this one has been handed over.
+                    _nextReflection = buffers;
+                    _nextReflectionCamera = cam;
+                    _nextReflectionView = view;
+                    _nextReflectionProj = proj;
+                    _nextReflectionSize = (rw, rh);
+                    _nextReflectionWaterY = waterY;
                 }
             }
         }
