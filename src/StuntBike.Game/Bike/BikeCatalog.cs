@@ -88,41 +88,41 @@ public static class BikeCatalog
     public static List<SceneObject> CreateTemplates(World world)
     {
         var list = new List<SceneObject>(Specs.Count);
-        foreach (var spec in Specs) list.Add(CreateTemplate(world, spec));
+        foreach (var design in Specs) list.Add(CreateTemplate(world, design));
         return list;
     }
 
     /// <summary>Builds one bike template.</summary>
-    public static SceneObject CreateTemplate(World world, BikeSpec spec)
+    public static SceneObject CreateTemplate(World world, BikeSpec design)
     {
-        var root = world.CreateTemplate(spec.Name);
+        var root = world.CreateTemplate(design.Name);
         root.Tag = PlayerTag;
-        var parts = BikeModel.Build(root, spec);
+        var parts = BikeModel.Build(root, design);
 
         var body = root.AddComponent<RigidBody>();
-        body.Mass = spec.Mass;
+        body.Mass = design.Mass;
         var frame = root.AddComponent<BoxCollider>();
         frame.Center = parts.FrameColliderCenter;
         frame.Size = parts.FrameColliderSize;
 
         // The belly between the wheels, so a bike landing on a crest scrapes rather than sinks.
-        var belly = root.CreateChild("belly", new Vector3(0f, -0.06f, 0f) + spec.ModelOffset).AddComponent<BoxCollider>();
-        belly.Size = new Vector3(0.3f, 0.18f, MathF.Max(0.3f, spec.Wheelbase - 2f * spec.WheelRadius - 0.15f));
+        var belly = root.CreateChild("belly", new Vector3(0f, -0.06f, 0f) + design.ModelOffset).AddComponent<BoxCollider>();
+        belly.Size = new Vector3(0.3f, 0.18f, MathF.Max(0.3f, design.Wheelbase - 2f * design.WheelRadius - 0.15f));
 
-        if (spec.Inertia is { } inertia) body.InertiaTensor = inertia;
+        if (design.Inertia is { } inertia) body.InertiaTensor = inertia;
 
-        var front = AddWheel(parts.FrontCollider, spec, spec.FrontRadius, spec.FrontSpring);
-        var rear = AddWheel(parts.RearCollider, spec, spec.WheelRadius, spec.RearSpring);
+        var front = AddWheel(parts.FrontCollider, design, design.FrontRadius, design.FrontSpring);
+        var rear = AddWheel(parts.RearCollider, design, design.WheelRadius, design.RearSpring);
         var frontPull = front.ForwardFriction;
-        if (spec.FrontForwardGrip > 0f) frontPull.Stiffness = spec.FrontForwardGrip;
-        if (spec.FrontLockedGrip > 0f) frontPull.AsymptoteValue = spec.FrontLockedGrip;
+        if (design.FrontForwardGrip > 0f) frontPull.Stiffness = design.FrontForwardGrip;
+        if (design.FrontLockedGrip > 0f) frontPull.AsymptoteValue = design.FrontLockedGrip;
         front.ForwardFriction = frontPull;
         var rearSide = rear.SidewaysFriction;
-        rearSide.AsymptoteValue = spec.RearSlideGrip;
+        rearSide.AsymptoteValue = design.RearSlideGrip;
         rear.SidewaysFriction = rearSide;
 
         // Where the tyres touch with the bike at rest, below the origin: the model's drop, the wheel's hang, its radius.
-        var reach = -spec.ModelOffset.Y + BikeModel.RestDrop(spec, 0.5f * (spec.FrontSpring + spec.RearSpring)) + spec.WheelRadius;
+        var reach = -design.ModelOffset.Y + BikeModel.RestDrop(design, 0.5f * (design.FrontSpring + design.RearSpring)) + design.WheelRadius;
         root.AddComponent<SpawnOnWheels>().RestReach = reach;
 
         var bike = root.AddComponent<BikeController>();
@@ -131,19 +131,19 @@ public static class BikeCatalog
         bike.meshFrontWheel = parts.FrontVisual;
         bike.meshRearWheel = parts.RearVisual;
         bike.CoM = parts.CoM;
-        bike.normalCoM = spec.NormalCoM;
+        bike.normalCoM = design.NormalCoM;
         bike.rearPendulumn = parts.SwingArm;
         bike.steeringWheel = parts.SteeringWheel;
         bike.suspensionFront_down = parts.ForkSliders;
-        bike.frontBrakePower = spec.FrontBrakePower;
-        bike.EngineTorque = spec.EngineTorque;
-        bike.airRes = spec.AirRes;
-        bike.MaxEngineRPM = spec.MaxEngineRPM;
-        bike.EngineRedline = spec.EngineRedline;
-        bike.MinEngineRPM = spec.MinEngineRPM;
-        bike.GearRatio = (float[])spec.GearRatio.Clone();
+        bike.frontBrakePower = design.FrontBrakePower;
+        bike.EngineTorque = design.EngineTorque;
+        bike.airRes = design.AirRes;
+        bike.MaxEngineRPM = design.MaxEngineRPM;
+        bike.EngineRedline = design.EngineRedline;
+        bike.MinEngineRPM = design.MinEngineRPM;
+        bike.GearRatio = (float[])design.GearRatio.Clone();
         bike.boostParticles = parts.BoostParticles;
-        if (spec.SteerKeys is { Length: > 0 } keys)
+        if (design.SteerKeys is { Length: > 0 } keys)
         {
             var curveKeys = new CurveKey[keys.Length];
             for (var i = 0; i < keys.Length; i++) curveKeys[i] = new CurveKey(keys[i].X, keys[i].Y);
@@ -154,7 +154,7 @@ public static class BikeCatalog
         rider.bike = bike;
         rider.riderBody = parts.Rider;
         rider.torso = parts.Torso;
-        rider.ragdollTemplate = BikeModel.BuildRagdoll(world, spec);
+        rider.ragdollTemplate = BikeModel.BuildRagdoll(world, design);
 
         // What the level asks of every bike: the finish and failure rules, the engine's audio source and the gun.
         root.AddComponent<AudioSource>();
@@ -164,23 +164,23 @@ public static class BikeCatalog
         return root;
     }
 
-    private static WheelCollider AddWheel(SceneObject obj, BikeSpec spec, float radius, float spring)
+    private static WheelCollider AddWheel(SceneObject obj, BikeSpec design, float radius, float spring)
     {
         var wheel = obj.AddComponent<WheelCollider>();
         wheel.Radius = radius;
-        wheel.Mass = spec.WheelMass;
-        wheel.SuspensionDistance = spec.SuspensionDistance;
+        wheel.Mass = design.WheelMass;
+        wheel.SuspensionDistance = design.SuspensionDistance;
         wheel.Center = Vector3.Zero;
         var s = wheel.SuspensionSpring;
         s.Spring = spring;
-        s.Damper = spec.Damper;
-        s.TargetPosition = spec.SpringTarget;
+        s.Damper = design.Damper;
+        s.TargetPosition = design.SpringTarget;
         wheel.SuspensionSpring = s;
         var f = wheel.ForwardFriction;
-        f.Stiffness = spec.ForwardGrip;
+        f.Stiffness = design.ForwardGrip;
         wheel.ForwardFriction = f;
         var side = wheel.SidewaysFriction;
-        side.Stiffness = spec.SidewaysGrip;
+        side.Stiffness = design.SidewaysGrip;
         wheel.SidewaysFriction = side;
         return wheel;
     }

@@ -24,63 +24,63 @@ public static class BikeModel
     /// How far below its collider a wheel's centre rests: the spring is at rest half way through the travel and
     /// gives way a little more under the bike's weight, shared by two wheels.
     /// </summary>
-    public static float RestDrop(BikeSpec spec, float spring) =>
-        spec.SuspensionDistance * (1f - spec.SpringTarget) - spec.Mass * 9.81f * 0.5f / spring;
+    public static float RestDrop(BikeSpec design, float spring) =>
+        design.SuspensionDistance * (1f - design.SpringTarget) - design.Mass * 9.81f * 0.5f / spring;
 
-    public static BikeModelParts Build(SceneObject root, BikeSpec spec)
+    public static BikeModelParts Build(SceneObject root, BikeSpec design)
     {
-        var zf = spec.Wheelbase * 0.5f;
+        var zf = design.Wheelbase * 0.5f;
         var zr = -zf;
-        var yc = -RestDrop(spec, 0.5f * (spec.FrontSpring + spec.RearSpring));
-        var style = spec.Style;
+        var yc = -RestDrop(design, 0.5f * (design.FrontSpring + design.RearSpring));
+        var style = design.Style;
         var seatY = style switch { BikeStyle.Dirt => 0.58f, BikeStyle.Sport => 0.5f, BikeStyle.Cruiser => 0.3f, _ => 0.46f };
         var seatZ = style switch { BikeStyle.Cruiser => -0.3f, BikeStyle.Sport => -0.28f, _ => -0.25f };
         var headY = style switch { BikeStyle.Dirt => 0.72f, BikeStyle.Sport => 0.55f, BikeStyle.Cruiser => 0.78f, _ => 0.64f };
 
-        var com = root.CreateChild("CoM", new Vector3(0f, spec.NormalCoM, 0f));
+        var com = root.CreateChild("CoM", new Vector3(0f, design.NormalCoM, 0f));
 
         // Frame, engine, tank, seat.
         var chassis = root.CreateChild("chassis");
         Part(chassis, "engine", MeshShape.Box, new Vector3(0.28f, 0.3f, 0.42f), new Vector3(0f, 0.02f, 0.02f), Metal);
         Part(chassis, "cylinderHead", MeshShape.Box, new Vector3(0.24f, 0.16f, 0.2f), new Vector3(0f, 0.22f, 0.12f), Metal, Rot(-20f, 0f, 0f));
-        Beam(chassis, "frameTop", new Vector3(0f, headY - 0.05f, zf - 0.18f), new Vector3(0f, seatY - 0.06f, seatZ + 0.2f), 0.07f, spec.AccentColour);
-        Beam(chassis, "frameDown", new Vector3(0f, headY - 0.12f, zf - 0.16f), new Vector3(0f, -0.1f, 0.15f), 0.07f, spec.AccentColour);
-        Beam(chassis, "frameRear", new Vector3(0f, seatY - 0.06f, seatZ + 0.2f), new Vector3(0f, 0.06f, -0.2f), 0.06f, spec.AccentColour);
-        Beam(chassis, "subframe", new Vector3(0f, seatY - 0.05f, seatZ + 0.1f), new Vector3(0f, seatY - 0.02f, zr + 0.25f), 0.05f, spec.AccentColour);
+        Beam(chassis, "frameTop", new Vector3(0f, headY - 0.05f, zf - 0.18f), new Vector3(0f, seatY - 0.06f, seatZ + 0.2f), 0.07f, design.AccentColour);
+        Beam(chassis, "frameDown", new Vector3(0f, headY - 0.12f, zf - 0.16f), new Vector3(0f, -0.1f, 0.15f), 0.07f, design.AccentColour);
+        Beam(chassis, "frameRear", new Vector3(0f, seatY - 0.06f, seatZ + 0.2f), new Vector3(0f, 0.06f, -0.2f), 0.06f, design.AccentColour);
+        Beam(chassis, "subframe", new Vector3(0f, seatY - 0.05f, seatZ + 0.1f), new Vector3(0f, seatY - 0.02f, zr + 0.25f), 0.05f, design.AccentColour);
         Part(chassis, "steeringHead", MeshShape.Cylinder, new Vector3(0.08f, 0.22f, 0.08f), new Vector3(0f, headY - 0.08f, zf - 0.17f), Dark);
 
         switch (style)
         {
             case BikeStyle.Dirt:
-                Part(chassis, "tank", MeshShape.Box, new Vector3(0.3f, 0.18f, 0.34f), new Vector3(0f, seatY - 0.02f, seatZ + 0.48f), spec.BodyColour, Rot(-12f, 0f, 0f));
+                Part(chassis, "tank", MeshShape.Box, new Vector3(0.3f, 0.18f, 0.34f), new Vector3(0f, seatY - 0.02f, seatZ + 0.48f), design.BodyColour, Rot(-12f, 0f, 0f));
                 Part(chassis, "seat", MeshShape.Box, new Vector3(0.22f, 0.07f, 0.78f), new Vector3(0f, seatY + 0.02f, seatZ - 0.05f), Dark);
-                Part(chassis, "sidePanelL", MeshShape.Box, new Vector3(0.02f, 0.18f, 0.3f), new Vector3(-0.14f, seatY - 0.12f, seatZ), spec.BodyColour);
-                Part(chassis, "sidePanelR", MeshShape.Box, new Vector3(0.02f, 0.18f, 0.3f), new Vector3(0.14f, seatY - 0.12f, seatZ), spec.BodyColour);
-                Part(chassis, "rearFender", MeshShape.Box, new Vector3(0.18f, 0.03f, 0.5f), new Vector3(0f, seatY - 0.02f, zr + 0.05f), spec.BodyColour, Rot(-14f, 0f, 0f));
+                Part(chassis, "sidePanelL", MeshShape.Box, new Vector3(0.02f, 0.18f, 0.3f), new Vector3(-0.14f, seatY - 0.12f, seatZ), design.BodyColour);
+                Part(chassis, "sidePanelR", MeshShape.Box, new Vector3(0.02f, 0.18f, 0.3f), new Vector3(0.14f, seatY - 0.12f, seatZ), design.BodyColour);
+                Part(chassis, "rearFender", MeshShape.Box, new Vector3(0.18f, 0.03f, 0.5f), new Vector3(0f, seatY - 0.02f, zr + 0.05f), design.BodyColour, Rot(-14f, 0f, 0f));
                 break;
             case BikeStyle.Sport:
-                Part(chassis, "tank", MeshShape.Box, new Vector3(0.36f, 0.2f, 0.42f), new Vector3(0f, seatY + 0.02f, seatZ + 0.48f), spec.BodyColour, Rot(-10f, 0f, 0f));
+                Part(chassis, "tank", MeshShape.Box, new Vector3(0.36f, 0.2f, 0.42f), new Vector3(0f, seatY + 0.02f, seatZ + 0.48f), design.BodyColour, Rot(-10f, 0f, 0f));
                 Part(chassis, "seat", MeshShape.Box, new Vector3(0.26f, 0.07f, 0.38f), new Vector3(0f, seatY, seatZ), Dark);
-                Part(chassis, "tail", MeshShape.Wedge, new Vector3(0.26f, 0.16f, 0.45f), new Vector3(0f, seatY + 0.06f, zr + 0.3f), spec.BodyColour, Rot(0f, 180f, 0f));
-                Part(chassis, "fairingL", MeshShape.Box, new Vector3(0.03f, 0.42f, 0.62f), new Vector3(-0.2f, 0.24f, 0.2f), spec.BodyColour);
-                Part(chassis, "fairingR", MeshShape.Box, new Vector3(0.03f, 0.42f, 0.62f), new Vector3(0.2f, 0.24f, 0.2f), spec.BodyColour);
-                Part(chassis, "stripeL", MeshShape.Box, new Vector3(0.035f, 0.06f, 0.6f), new Vector3(-0.2f, 0.3f, 0.2f), spec.AccentColour);
-                Part(chassis, "stripeR", MeshShape.Box, new Vector3(0.035f, 0.06f, 0.6f), new Vector3(0.2f, 0.3f, 0.2f), spec.AccentColour);
-                Part(chassis, "bellyPan", MeshShape.Box, new Vector3(0.36f, 0.06f, 0.5f), new Vector3(0f, -0.14f, 0.05f), spec.BodyColour);
+                Part(chassis, "tail", MeshShape.Wedge, new Vector3(0.26f, 0.16f, 0.45f), new Vector3(0f, seatY + 0.06f, zr + 0.3f), design.BodyColour, Rot(0f, 180f, 0f));
+                Part(chassis, "fairingL", MeshShape.Box, new Vector3(0.03f, 0.42f, 0.62f), new Vector3(-0.2f, 0.24f, 0.2f), design.BodyColour);
+                Part(chassis, "fairingR", MeshShape.Box, new Vector3(0.03f, 0.42f, 0.62f), new Vector3(0.2f, 0.24f, 0.2f), design.BodyColour);
+                Part(chassis, "stripeL", MeshShape.Box, new Vector3(0.035f, 0.06f, 0.6f), new Vector3(-0.2f, 0.3f, 0.2f), design.AccentColour);
+                Part(chassis, "stripeR", MeshShape.Box, new Vector3(0.035f, 0.06f, 0.6f), new Vector3(0.2f, 0.3f, 0.2f), design.AccentColour);
+                Part(chassis, "bellyPan", MeshShape.Box, new Vector3(0.36f, 0.06f, 0.5f), new Vector3(0f, -0.14f, 0.05f), design.BodyColour);
                 break;
             case BikeStyle.Cruiser:
-                Part(chassis, "tank", MeshShape.Sphere, new Vector3(0.34f, 0.24f, 0.6f), new Vector3(0f, headY - 0.2f, 0.18f), spec.BodyColour, Rot(-8f, 0f, 0f));
-                Part(chassis, "tankStripe", MeshShape.Box, new Vector3(0.05f, 0.02f, 0.5f), new Vector3(0f, headY - 0.08f, 0.18f), spec.AccentColour, Rot(-8f, 0f, 0f));
+                Part(chassis, "tank", MeshShape.Sphere, new Vector3(0.34f, 0.24f, 0.6f), new Vector3(0f, headY - 0.2f, 0.18f), design.BodyColour, Rot(-8f, 0f, 0f));
+                Part(chassis, "tankStripe", MeshShape.Box, new Vector3(0.05f, 0.02f, 0.5f), new Vector3(0f, headY - 0.08f, 0.18f), design.AccentColour, Rot(-8f, 0f, 0f));
                 Part(chassis, "seat", MeshShape.Box, new Vector3(0.34f, 0.1f, 0.42f), new Vector3(0f, seatY, seatZ), new Rgba(0.25f, 0.14f, 0.08f));
                 Part(chassis, "backrest", MeshShape.Box, new Vector3(0.26f, 0.3f, 0.06f), new Vector3(0f, seatY + 0.16f, seatZ - 0.3f), new Rgba(0.25f, 0.14f, 0.08f));
-                Part(chassis, "rearFender", MeshShape.Box, new Vector3(0.24f, 0.04f, 0.7f), new Vector3(0f, 0.18f, zr + 0.05f), spec.BodyColour, Rot(-8f, 0f, 0f));
+                Part(chassis, "rearFender", MeshShape.Box, new Vector3(0.24f, 0.04f, 0.7f), new Vector3(0f, 0.18f, zr + 0.05f), design.BodyColour, Rot(-8f, 0f, 0f));
                 Part(chassis, "engineV", MeshShape.Box, new Vector3(0.3f, 0.3f, 0.16f), new Vector3(0f, 0.25f, 0.0f), Chrome, Rot(30f, 0f, 0f));
                 break;
             default:
-                Part(chassis, "tank", MeshShape.Sphere, new Vector3(0.34f, 0.22f, 0.5f), new Vector3(0f, seatY + 0.04f, seatZ + 0.5f), spec.BodyColour);
-                Part(chassis, "tankBadge", MeshShape.Box, new Vector3(0.35f, 0.05f, 0.12f), new Vector3(0f, seatY + 0.05f, seatZ + 0.52f), spec.AccentColour);
+                Part(chassis, "tank", MeshShape.Sphere, new Vector3(0.34f, 0.22f, 0.5f), new Vector3(0f, seatY + 0.04f, seatZ + 0.5f), design.BodyColour);
+                Part(chassis, "tankBadge", MeshShape.Box, new Vector3(0.35f, 0.05f, 0.12f), new Vector3(0f, seatY + 0.05f, seatZ + 0.52f), design.AccentColour);
                 Part(chassis, "seat", MeshShape.Box, new Vector3(0.28f, 0.08f, 0.55f), new Vector3(0f, seatY, seatZ - 0.05f), Dark);
-                Part(chassis, "rearFender", MeshShape.Box, new Vector3(0.2f, 0.03f, 0.45f), new Vector3(0f, seatY - 0.08f, zr + 0.12f), spec.BodyColour, Rot(-12f, 0f, 0f));
+                Part(chassis, "rearFender", MeshShape.Box, new Vector3(0.2f, 0.03f, 0.45f), new Vector3(0f, seatY - 0.08f, zr + 0.12f), design.BodyColour, Rot(-12f, 0f, 0f));
                 break;
         }
         Part(chassis, "tailLight", MeshShape.Box, new Vector3(0.12f, 0.06f, 0.04f), new Vector3(0f, seatY - 0.02f, zr + 0.06f), new Rgba(0.9f, 0.05f, 0.05f)).Unlit = true;
@@ -115,8 +115,8 @@ public static class BikeModel
         // Wheels: collider objects at the origin's height, visuals as their first child.
         var frontCollider = root.CreateChild(BikeController.FrontWheelName, new Vector3(0f, 0f, zf));
         var rearCollider = root.CreateChild("coll_rear_wheel", new Vector3(0f, 0f, zr));
-        var frontVisual = Wheel(frontCollider, "wheel_front", spec.FrontRadius, yc, spec);
-        var rearVisual = Wheel(rearCollider, "wheel_rear", spec.WheelRadius, yc, spec);
+        var frontVisual = Wheel(frontCollider, "wheel_front", design.FrontRadius, yc, design);
+        var rearVisual = Wheel(rearCollider, "wheel_rear", design.WheelRadius, yc, design);
 
         // Fork: the turning assembly at the front axle line; its lower legs slide with the wheel.
         var steering = root.CreateChild("steeringWheel", new Vector3(0f, 0f, zf));
@@ -134,18 +134,18 @@ public static class BikeModel
         switch (style)
         {
             case BikeStyle.Dirt:
-                Part(steering, "frontFender", MeshShape.Box, new Vector3(0.16f, 0.03f, 0.5f), new Vector3(0f, forkTop - 0.14f, 0.02f), spec.BodyColour, Rot(-6f, 0f, 0f));
+                Part(steering, "frontFender", MeshShape.Box, new Vector3(0.16f, 0.03f, 0.5f), new Vector3(0f, forkTop - 0.14f, 0.02f), design.BodyColour, Rot(-6f, 0f, 0f));
                 Part(steering, "numberPlate", MeshShape.Box, new Vector3(0.26f, 0.22f, 0.02f), new Vector3(0f, forkTop - 0.04f, -0.08f), new Rgba(0.95f, 0.95f, 0.92f), Rot(-15f, 0f, 0f));
                 break;
             case BikeStyle.Sport:
-                Part(steering, "nose", MeshShape.Box, new Vector3(0.38f, 0.26f, 0.3f), new Vector3(0f, forkTop - 0.12f, -0.12f), spec.BodyColour, Rot(15f, 0f, 0f));
+                Part(steering, "nose", MeshShape.Box, new Vector3(0.38f, 0.26f, 0.3f), new Vector3(0f, forkTop - 0.12f, -0.12f), design.BodyColour, Rot(15f, 0f, 0f));
                 Part(steering, "screen", MeshShape.Box, new Vector3(0.3f, 0.2f, 0.02f), new Vector3(0f, forkTop + 0.06f, -0.2f), new Rgba(0.5f, 0.6f, 0.7f, 0.55f), Rot(-35f, 0f, 0f));
                 Part(steering, "headlight", MeshShape.Box, new Vector3(0.22f, 0.07f, 0.03f), new Vector3(0f, forkTop - 0.1f, 0.03f), new Rgba(1f, 1f, 0.85f)).Unlit = true;
                 break;
             default:
                 Part(steering, "headlight", MeshShape.Cylinder, new Vector3(0.18f, 0.08f, 0.18f), new Vector3(0f, forkTop - 0.1f, -0.02f), new Rgba(1f, 1f, 0.85f), Rot(90f, 0f, 0f)).Unlit = true;
                 Part(steering, "headlightShell", MeshShape.Cylinder, new Vector3(0.2f, 0.1f, 0.2f), new Vector3(0f, forkTop - 0.1f, -0.06f), style == BikeStyle.Cruiser ? Chrome : Dark, Rot(90f, 0f, 0f));
-                Part(steering, "frontFender", MeshShape.Box, new Vector3(0.17f, 0.03f, 0.42f), new Vector3(0f, spec.FrontRadius + yc + 0.06f, 0f), spec.BodyColour);
+                Part(steering, "frontFender", MeshShape.Box, new Vector3(0.17f, 0.03f, 0.42f), new Vector3(0f, design.FrontRadius + yc + 0.06f, 0f), design.BodyColour);
                 break;
         }
         // The sliding lower legs: their origin sits 0.15 below the wheel centre; the legs reach up from the axle.
@@ -164,21 +164,21 @@ public static class BikeModel
         var pivotY = yc - reach * MathF.Sin(restAngle);
         var arm = root.CreateChild("rearPendulumn", new Vector3(0f, pivotY, pivotZ));
         foreach (var x in new[] { -0.11f, 0.11f })
-            Part(arm, x < 0 ? "armL" : "armR", MeshShape.Box, new Vector3(0.04f, 0.07f, reach), new Vector3(x, 0f, -reach * 0.5f), spec.AccentColour);
+            Part(arm, x < 0 ? "armL" : "armR", MeshShape.Box, new Vector3(0.04f, 0.07f, reach), new Vector3(x, 0f, -reach * 0.5f), design.AccentColour);
         Part(arm, "pivot", MeshShape.Cylinder, new Vector3(0.06f, 0.28f, 0.06f), Vector3.Zero, Metal, Rot(0f, 0f, 90f));
         Part(arm, "shock", MeshShape.Cylinder, new Vector3(0.06f, 0.32f, 0.06f), new Vector3(0f, 0.16f, -reach * 0.35f), new Rgba(0.9f, 0.7f, 0.1f), Rot(-25f, 0f, 0f));
 
         // The rider: on the seat, hands on the bars.
         var grip = new Vector3(barWidth * 0.5f - 0.06f, barY, zf - 0.2f);
-        var (rider, torso) = BuildRider(root, spec, new Vector3(0f, seatY + 0.05f, seatZ), grip);
+        var (rider, torso) = BuildRider(root, design, new Vector3(0f, seatY + 0.05f, seatZ), grip);
 
-        if (spec.ModelOffset != Vector3.Zero)
+        if (design.ModelOffset != Vector3.Zero)
         {
             for (var i = 0; i < root.Transform.ChildCount; i++)
             {
                 var child = root.Transform.GetChild(i);
                 if (child == com.Transform) continue;
-                child.LocalPosition += spec.ModelOffset;
+                child.LocalPosition += design.ModelOffset;
             }
         }
 
@@ -195,18 +195,18 @@ public static class BikeModel
             BoostParticles = boost,
             Rider = rider,
             Torso = torso,
-            FrameColliderCenter = new Vector3(0f, 0.05f + (seatY + 0.05f) * 0.5f, 0f) + spec.ModelOffset,
-            FrameColliderSize = new Vector3(0.4f, seatY + 0.05f, spec.Wheelbase + spec.WheelRadius),
-            GunMount = new Vector3(0.24f, headY - 0.2f, zf - 0.3f) + spec.ModelOffset,
+            FrameColliderCenter = new Vector3(0f, 0.05f + (seatY + 0.05f) * 0.5f, 0f) + design.ModelOffset,
+            FrameColliderSize = new Vector3(0.4f, seatY + 0.05f, design.Wheelbase + design.WheelRadius),
+            GunMount = new Vector3(0.24f, headY - 0.2f, zf - 0.3f) + design.ModelOffset,
         };
     }
 
     /// <summary>The rider's ragdoll: one tumbling body with the rider's look, tagged "Ragdoll".</summary>
-    public static SceneObject BuildRagdoll(World world, BikeSpec spec)
+    public static SceneObject BuildRagdoll(World world, BikeSpec design)
     {
-        var root = world.CreateTemplate(spec.Name + "_Ragdoll");
+        var root = world.CreateTemplate(design.Name + "_Ragdoll");
         root.Tag = RiderAnimation.RagdollTag;
-        BuildRider(root, spec, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.55f), name: "body");
+        BuildRider(root, design, Vector3.Zero, new Vector3(0.3f, 0.3f, 0.55f), name: "body");
         var body = root.AddComponent<RigidBody>();
         body.Mass = 75f;
         var box = root.AddComponent<BoxCollider>();
@@ -216,10 +216,10 @@ public static class BikeModel
     }
 
     /// <summary>A seated rider at <paramref name="hips"/> reaching for the grip at <paramref name="grip"/> (and its mirror).</summary>
-    private static (SceneObject Rider, Transform Torso) BuildRider(SceneObject parent, BikeSpec spec, Vector3 hips, Vector3 grip, string name = "rider")
+    private static (SceneObject Rider, Transform Torso) BuildRider(SceneObject parent, BikeSpec design, Vector3 hips, Vector3 grip, string name = "rider")
     {
         var rider = parent.CreateChild(name, hips);
-        var suit = spec.SuitColour;
+        var suit = design.SuitColour;
         Part(rider, "thighL", MeshShape.Box, new Vector3(0.14f, 0.14f, 0.46f), new Vector3(-0.13f, 0f, 0.2f), suit, Rot(12f, 0f, 0f));
         Part(rider, "thighR", MeshShape.Box, new Vector3(0.14f, 0.14f, 0.46f), new Vector3(0.13f, 0f, 0.2f), suit, Rot(12f, 0f, 0f));
         var shinDown = MathF.Max(0.3f, hips.Y * 0.6f + 0.1f);
@@ -234,9 +234,9 @@ public static class BikeModel
         var chest = Part(torso, "chest", MeshShape.Box, new Vector3(0.38f, 0.52f, 0.24f), Vector3.Zero, suit, Rot(lean, 0f, 0f));
         var up = Vector3.Transform(Vector3.UnitY, Rot(lean, 0f, 0f));
         chest.Transform.LocalPosition = up * 0.28f;
-        Part(torso, "number", MeshShape.Box, new Vector3(0.2f, 0.2f, 0.02f), up * 0.3f - Vector3.Transform(Vector3.UnitZ, Rot(lean, 0f, 0f)) * 0.125f, spec.AccentColour, Rot(lean, 0f, 0f));
+        Part(torso, "number", MeshShape.Box, new Vector3(0.2f, 0.2f, 0.02f), up * 0.3f - Vector3.Transform(Vector3.UnitZ, Rot(lean, 0f, 0f)) * 0.125f, design.AccentColour, Rot(lean, 0f, 0f));
         var neck = up * 0.6f;
-        Part(torso, "helmet", MeshShape.Sphere, new Vector3(0.3f, 0.3f, 0.32f), neck + up * 0.12f, spec.HelmetColour);
+        Part(torso, "helmet", MeshShape.Sphere, new Vector3(0.3f, 0.3f, 0.32f), neck + up * 0.12f, design.HelmetColour);
         Part(torso, "visor", MeshShape.Box, new Vector3(0.22f, 0.08f, 0.05f), neck + up * 0.12f + Vector3.Transform(Vector3.UnitZ, Rot(lean, 0f, 0f)) * 0.15f, Dark, Rot(lean, 0f, 0f));
         var shoulderHeight = up * 0.5f;
         var torsoOrigin = hips + new Vector3(0f, 0.05f, 0f);
@@ -255,11 +255,11 @@ public static class BikeModel
         return (rider, torso.Transform);
     }
 
-    private static SceneObject Wheel(SceneObject collider, string name, float radius, float restY, BikeSpec spec)
+    private static SceneObject Wheel(SceneObject collider, string name, float radius, float restY, BikeSpec design)
     {
         var visual = collider.CreateChild(name, new Vector3(0f, restY, 0f));
         Part(visual, "tyre", MeshShape.Cylinder, new Vector3(radius * 2f, 0.14f, radius * 2f), Vector3.Zero, Tyre, Rot(0f, 0f, 90f));
-        Part(visual, "rim", MeshShape.Cylinder, new Vector3(radius * 1.4f, 0.145f, radius * 1.4f), Vector3.Zero, spec.RimColour, Rot(0f, 0f, 90f));
+        Part(visual, "rim", MeshShape.Cylinder, new Vector3(radius * 1.4f, 0.145f, radius * 1.4f), Vector3.Zero, design.RimColour, Rot(0f, 0f, 90f));
         Part(visual, "spokeA", MeshShape.Box, new Vector3(0.15f, 0.05f, radius * 1.38f), Vector3.Zero, Metal);
         Part(visual, "spokeB", MeshShape.Box, new Vector3(0.15f, radius * 1.38f, 0.05f), Vector3.Zero, Metal);
         Part(visual, "hub", MeshShape.Cylinder, new Vector3(0.1f, 0.17f, 0.1f), Vector3.Zero, Dark, Rot(0f, 0f, 90f));
