@@ -111,7 +111,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _reflected = new ShaderProgram(ShaderSources.ReflectedVertex, ShaderSources.ReflectedFragment);
-        _sky = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.SkyFragment);
+        _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _particle = new ShaderProgram(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _blit = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.BlitFragment);

@@ -183,16 +183,33 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The sky: the view ray is worked out at the corners of the full-screen triangle (the far point minus the
+    /// camera, scaled by the far point's w, is linear across the screen) and only normalised per pixel.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        layout(location = 0) in vec3 aPos;
+        uniform float uDepth;
+        uniform mat4 uInvViewProj;
+        uniform vec3 uCamPos;
+        out vec3 vRay;
+        void main()
+        {
+            vec4 far = uInvViewProj * vec4(aPos.xy, 1.0, 1.0);
+            vRay = far.xyz - uCamPos * far.w;
+            if (far.w < 0.0) vRay = -vRay;
+            gl_Position = vec4(aPos.xy, uDepth, 1.0);
+        }
+        """;
+
     public const string SkyFragment = "#version 330\n" + Common + """
 
-        uniform mat4 uInvViewProj;
-        in vec2 vNdc;
+        in vec3 vRay;
         out vec4 fragColor;
         void main()
         {
-            vec4 far = uInvViewProj * vec4(vNdc, 1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - uCamPos);
-            fragColor = vec4(skyColor(dir), 1.0);
+            fragColor = vec4(skyColor(normalize(vRay)), 1.0);
         }
         """;
 
