@@ -116,8 +116,8 @@ internal static class ShaderSources
                 vec3 amb = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
                 float s = vParams.x;
                 vec3 h = normalize(uSunDir + v);
-                float spec = diff > 0.0 ? s * pow(max(dot(n, h), 0.0), 8.0 + 72.0 * s) : 0.0;
-                col = base * (amb + uSunColor * diff + pointLights(n, vWorld)) + uSunColor * spec;
+                float shine = diff > 0.0 ? s * pow(max(dot(n, h), 0.0), 8.0 + 72.0 * s) : 0.0;
+                col = base * (amb + uSunColor * diff + pointLights(n, vWorld)) + uSunColor * shine;
             }
             fragColor = vec4(applyFog(col, vWorld), vColor.a);
         }
