@@ -21,9 +21,9 @@ public static class BikeCatalog
     public const string PlayerTag = "Player";
 
     /// <summary>The four bikes in garage order.</summary>
-    public static IReadOnlyList<BikeSpec> Specs { get; } =
+    public static IReadOnlyList<BikeDesign> Designs { get; } =
     [
-        new BikeSpec
+        new BikeDesign
         {
             Name = "Bike_Rookie", Title = "Rookie 125", Style = BikeStyle.Trail,
             BodyColour = new Rgba(0.12f, 0.62f, 0.24f), AccentColour = new Rgba(0.95f, 0.95f, 0.9f),
@@ -34,7 +34,7 @@ public static class BikeCatalog
             RearSlideGrip = 0.45f, Inertia = new Vector3(70f, 40f, 12f),
             SteerKeys = [new Vector2(0f, 20f), new Vector2(10f, 14f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.4f), new Vector2(100f, 1.1f)],
         },
-        new BikeSpec
+        new BikeDesign
         {
             Name = "Bike_Scrambler", Title = "Scrambler 250", Style = BikeStyle.Dirt,
             BodyColour = new Rgba(0.95f, 0.45f, 0.05f), AccentColour = new Rgba(0.1f, 0.1f, 0.1f),
@@ -49,7 +49,7 @@ public static class BikeCatalog
             GearRatio = [28f, 19f, 14f, 10.5f], MaxEngineRPM = 7000f, EngineRedline = 7600f, MinEngineRPM = 3000f,
             SteerKeys = [new Vector2(0f, 24f), new Vector2(10f, 17f), new Vector2(20f, 9f), new Vector2(35f, 5f), new Vector2(60f, 2.8f), new Vector2(90f, 1.5f)],
         },
-        new BikeSpec
+        new BikeDesign
         {
             Name = "Bike_Street", Title = "Street R6", Style = BikeStyle.Sport,
             BodyColour = new Rgba(0.8f, 0.06f, 0.08f), AccentColour = new Rgba(0.95f, 0.95f, 0.95f),
@@ -66,7 +66,7 @@ public static class BikeCatalog
             GearRatio = [22f, 16f, 12.5f, 10f, 8.2f, 7f], MaxEngineRPM = 9000f, EngineRedline = 9800f, MinEngineRPM = 3500f,
             SteerKeys = [new Vector2(0f, 18f), new Vector2(10f, 13f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.3f), new Vector2(120f, 0.8f)],
         },
-        new BikeSpec
+        new BikeDesign
         {
             Name = "Bike_Cruiser", Title = "Iron Cruiser", Style = BikeStyle.Cruiser,
             BodyColour = new Rgba(0.08f, 0.08f, 0.1f), AccentColour = new Rgba(0.85f, 0.85f, 0.88f),
@@ -87,13 +87,13 @@ public static class BikeCatalog
     /// <summary>Builds the bike templates in garage order (0..3) in the world's current scene.</summary>
     public static List<SceneObject> CreateTemplates(World world)
     {
-        var list = new List<SceneObject>(Specs.Count);
-        foreach (var design in Specs) list.Add(CreateTemplate(world, design));
+        var list = new List<SceneObject>(Designs.Count);
+        foreach (var design in Designs) list.Add(CreateTemplate(world, design));
         return list;
     }
 
     /// <summary>Builds one bike template.</summary>
-    public static SceneObject CreateTemplate(World world, BikeSpec design)
+    public static SceneObject CreateTemplate(World world, BikeDesign design)
     {
         var root = world.CreateTemplate(design.Name);
         root.Tag = PlayerTag;
@@ -164,7 +164,7 @@ public static class BikeCatalog
         return root;
     }
 
-    private static WheelCollider AddWheel(SceneObject obj, BikeSpec design, float radius, float spring)
+    private static WheelCollider AddWheel(SceneObject obj, BikeDesign design, float radius, float spring)
     {
         var wheel = obj.AddComponent<WheelCollider>();
         wheel.Radius = radius;

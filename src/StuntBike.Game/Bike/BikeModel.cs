@@ -24,10 +24,10 @@ public static class BikeModel
     /// How far below its collider a wheel's centre rests: the spring is at rest half way through the travel and
     /// gives way a little more under the bike's weight, shared by two wheels.
     /// </summary>
-    public static float RestDrop(BikeSpec design, float spring) =>
+    public static float RestDrop(BikeDesign design, float spring) =>
         design.SuspensionDistance * (1f - design.SpringTarget) - design.Mass * 9.81f * 0.5f / spring;
 
-    public static BikeModelParts Build(SceneObject root, BikeSpec design)
+    public static BikeModelParts Build(SceneObject root, BikeDesign design)
     {
         var zf = design.Wheelbase * 0.5f;
         var zr = -zf;
@@ -202,7 +202,7 @@ public static class BikeModel
     }
 
     /// <summary>The rider's ragdoll: one tumbling body with the rider's look, tagged "Ragdoll".</summary>
-    public static SceneObject BuildRagdoll(World world, BikeSpec design)
+    public static SceneObject BuildRagdoll(World world, BikeDesign design)
     {
         var root = world.CreateTemplate(design.Name + "_Ragdoll");
         root.Tag = RiderAnimation.RagdollTag;
@@ -216,7 +216,7 @@ public static class BikeModel
     }
 
     /// <summary>A seated rider at <paramref name="hips"/> reaching for the grip at <paramref name="grip"/> (and its mirror).</summary>
-    private static (SceneObject Rider, Transform Torso) BuildRider(SceneObject parent, BikeSpec design, Vector3 hips, Vector3 grip, string name = "rider")
+    private static (SceneObject Rider, Transform Torso) BuildRider(SceneObject parent, BikeDesign design, Vector3 hips, Vector3 grip, string name = "rider")
     {
         var rider = parent.CreateChild(name, hips);
         var suit = design.SuitColour;
@@ -255,7 +255,7 @@ public static class BikeModel
         return (rider, torso.Transform);
     }
 
-    private static SceneObject Wheel(SceneObject collider, string name, float radius, float restY, BikeSpec design)
+    private static SceneObject Wheel(SceneObject collider, string name, float radius, float restY, BikeDesign design)
     {
         var visual = collider.CreateChild(name, new Vector3(0f, restY, 0f));
         Part(visual, "tyre", MeshShape.Cylinder, new Vector3(radius * 2f, 0.14f, radius * 2f), Vector3.Zero, Tyre, Rot(0f, 0f, 90f));

@@ -7,7 +7,7 @@ namespace StuntBike.Game.Bike;
 /// What makes one bike of the garage: its look (colours, proportions, body style) and its ride (torque, gears,
 /// brakes, mass, springs, grip, steering). <see cref="BikeCatalog"/> builds a template from it.
 /// </summary>
-public sealed record BikeSpec
+public sealed record BikeDesign
 {
     public required string Name { get; init; }
 
