@@ -205,15 +205,15 @@ public sealed class World
 
     public SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation)
     {
-        // The pose is set before the copy is switched on, so created and enabled see it.
-        var copy = InstantiateAt(original, position, rotation);
-        return copy;
-    }
-
-    private SceneObject InstantiateAt(SceneObject original, Vector3 position, Quaternion rotation)
-    {
+        if (!original.IsTemplate)
+        {
+            var placed = Instantiate(original);
+            placed.Transform.SetPose(position, rotation);
+            return placed;
+        }
+        // A template's copy is made switched off and given its pose before it is switched on, so its
+        // components' created and enabled already see where it stands.
         var wasActive = original.ActiveSelf;
-        if (!original.IsTemplate) return PlaceAfter(Instantiate(original), position, rotation);
         original.SetActiveSelfRaw(false);
         SceneObject copy;
         try
@@ -226,12 +226,6 @@ public sealed class World
         }
         copy.Transform.SetPose(position, rotation);
         if (wasActive) copy.SetActive(true);
-        return copy;
-    }
-
-    private static SceneObject PlaceAfter(SceneObject copy, Vector3 position, Quaternion rotation)
-    {
-        copy.Transform.SetPose(position, rotation);
         return copy;
     }
 
