@@ -203,8 +203,7 @@ public sealed class SceneObject
         _activeInHierarchy = nowActive;
         if (nowActive)
         {
-            World.OnObjectActivated(this);
-            // The list may change while callbacks run: index loop over a count taken now.
+            // The list may change while callbacks run: an index loop, not an enumerator.
             for (var i = 0; i < _components.Count; i++) World.ActivateBehaviour(_components[i]);
         }
         else

@@ -554,10 +554,6 @@ public sealed class World
         _behavioursDirty = false;
     }
 
-    internal void OnObjectActivated(SceneObject o)
-    {
-    }
-
     internal void ActivateBehaviour(Behaviour b)
     {
         if (b.IsDestroyed || !b.Object.ActiveInHierarchy) return;
