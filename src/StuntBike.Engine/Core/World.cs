@@ -397,13 +397,6 @@ public sealed class World
             _asyncLoad = null;
             SwitchScene(def);
         }
-
-        if (_objectsDirty)
-        {
-            _objects.RemoveAll(static o => o.IsDestroyed);
-            _objectsDirty = false;
-        }
-        if (_behavioursDirty) CompactBehaviours();
     }
 
     /// <summary>Calls one per-frame hook on every live, started component that overrides it.</summary>
@@ -647,8 +640,7 @@ public sealed class World
                 catch (Exception e) { Log.Exception(e, c); }
             }
             c.IsDestroyed = true;
-            foreach (var s in _scheduled)
-                if (s.Owner == c) s.Cancelled = true;
+            CancelScheduled(c, null);
             if (!c.Object.IsDestroyed) c.Object.DetachComponent(c);
         }
         if (_dying.Count > 0) _behavioursDirty = true;
