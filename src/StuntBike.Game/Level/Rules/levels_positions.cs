@@ -8,7 +8,18 @@ namespace StuntBike.Game.Level.Rules;
 /// </summary>
 public sealed class levels_positions : Behaviour
 {
-    public static levels_positions? instance;
+    /// <summary>
+    /// The last placer created, one for all placers of the game. Kept per world (the one running on this thread),
+    /// so games side by side do not see each other's placer.
+    /// </summary>
+    public static levels_positions? instance
+    {
+        get => World.Current?.GetService<LastPlacer>().Placer;
+        set
+        {
+            if (World.Current is { } world) world.GetService<LastPlacer>().Placer = value;
+        }
+    }
 
     public SceneObject?[] startpositionsM1 = Array.Empty<SceneObject?>();
     public SceneObject?[] startpositionsM2 = Array.Empty<SceneObject?>();
@@ -20,7 +31,7 @@ public sealed class levels_positions : Behaviour
 
     protected override void OnCreated()
     {
-        instance = this;
+        World.GetService<LastPlacer>().Placer = this;
         var prefs = RunPrefs.Of(World);
         switch (prefs.Mode)
         {
@@ -54,5 +65,10 @@ public sealed class levels_positions : Behaviour
         }
         bike.Transform.Position = p.Transform.Position;
         bike.Transform.Rotation = p.Transform.Rotation;
+    }
+
+    private sealed class LastPlacer
+    {
+        public levels_positions? Placer;
     }
 }
