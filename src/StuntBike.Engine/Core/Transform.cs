@@ -28,7 +28,7 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Raised (rarely) when the pose is set from outside; physics uses it to notice teleports.</summary>
+    /// <summary>Goes up whenever this transform's pose is set; physics compares it to notice that a static object was moved.</summary>
     internal int Version { get; private set; }
 
     public Transform GetChild(int index) => _children[index];

@@ -609,7 +609,7 @@ public sealed class World
     private void MarkDestroyed(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        // Children first are disabled with their parent: walk the tree.
+        // The children go with their parent, and before it: walk the tree down first.
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].Object);
         foreach (var c in o.Components) MarkComponentDestroyed(c);
