@@ -127,7 +127,7 @@ public sealed class LevelFail : Behaviour
     private void Finish()
     {
         isComplete = true;
-        var hub = World.Find("gameScenario")?.GetComponent<controlHub>();
+        var hub = World.Find(controlHub.ObjectName)?.GetComponent<controlHub>();
         if (hub != null) hub.rearBrakeOn = true;
         if (gameController != null)
         {

@@ -18,7 +18,7 @@ public sealed class PlayerController : Behaviour
     protected override void OnFirstFrame()
     {
         keyboardControls = FindFirst<keyboardControls>();
-        controlHub = World.Find("gameScenario")?.GetComponent<controlHub>();
+        controlHub = World.Find(Bike.controlHub.ObjectName)?.GetComponent<controlHub>();
         gameController = FindFirst<GameController>();
     }
 
