@@ -20,7 +20,6 @@ public sealed class UiCanvas
 
     private readonly List<UiRect> _drawList = new();
     private readonly List<UiRect> _roots = new();
-    private readonly List<UiRect> _scratch = new();
     private int _screenWidth = (int)DesignWidth;
     private int _screenHeight = (int)DesignHeight;
 
@@ -162,10 +161,10 @@ public sealed class UiCanvas
     /// <summary>All rectangles under a screen point, topmost first (for tools and tests).</summary>
     public List<UiRect> HitTestAll(Vector2 screenPoint)
     {
-        _scratch.Clear();
+        var hits = new List<UiRect>();
         var p = ScreenToCanvas(screenPoint);
         for (var i = _drawList.Count - 1; i >= 0; i--)
-            if (_drawList[i].CanvasBounds.Contains(p)) _scratch.Add(_drawList[i]);
-        return new List<UiRect>(_scratch);
+            if (_drawList[i].CanvasBounds.Contains(p)) hits.Add(_drawList[i]);
+        return hits;
     }
 }
