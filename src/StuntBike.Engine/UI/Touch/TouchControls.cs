@@ -82,7 +82,7 @@ public sealed class TouchControls
     public float GetAxis(string name)
     {
         EnsureFrame();
-        var screen = _axes.TryGetValue(name, out var v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        var screen = GetScreenAxis(name);
         if (!KeyboardEnabled || World == null) return screen;
         var keys = Math.Clamp(World.Input.GetAxis(name), -1f, 1f);
         return MathF.Abs(keys) > MathF.Abs(screen) ? keys : screen;
