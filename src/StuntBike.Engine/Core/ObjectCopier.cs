@@ -16,15 +16,14 @@ internal static class ObjectCopier
     public static SceneObject Copy(World world, SceneObject original, Transform? parent)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Behaviour Original, Behaviour Copy)>();
+        var copies = new List<Behaviour>();
         var root = CopyTree(world, original, map, copies);
         if (parent != null) root.Transform.SetParent(parent, keepWorldPose: false);
 
-        foreach (var (_, copy) in copies) Remap(copy, map);
+        foreach (var copy in copies) Remap(copy, map);
 
         // Copies are born inactive in the hierarchy; switching them on runs created and enabled in order.
-        foreach (var (_, copy) in copies) world.RegisterBehaviourSilently(copy);
-        root.SetActiveInHierarchyRaw(false);
+        foreach (var copy in copies) world.RegisterBehaviourSilently(copy);
         MarkTreeInactive(root);
         var parentActive = root.Transform.Parent == null || root.Transform.Parent.Object.ActiveInHierarchy;
         if (parentActive && root.ActiveSelf)
@@ -41,7 +40,7 @@ internal static class ObjectCopier
         foreach (var c in o.Transform.Children) MarkTreeInactive(c.Object);
     }
 
-    private static SceneObject CopyTree(World world, SceneObject src, Dictionary<object, object> map, List<(Behaviour, Behaviour)> copies)
+    private static SceneObject CopyTree(World world, SceneObject src, Dictionary<object, object> map, List<Behaviour> copies)
     {
         var dst = new SceneObject(world, src.Name, template: false)
         {
@@ -59,7 +58,7 @@ internal static class ObjectCopier
             var cc = c.CloneForCopy();
             dst.AttachCopy(cc);
             map[c] = cc;
-            copies.Add((c, cc));
+            copies.Add(cc);
         }
         foreach (var child in src.Transform.Children)
         {
@@ -80,12 +79,12 @@ internal static class ObjectCopier
             }
             var value = f.GetValue(copy);
             if (value == null) continue;
-            var mapped = MapValue(value, f.FieldType, map);
+            var mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) f.SetValue(copy, mapped);
         }
     }
 
-    private static object? MapValue(object value, Type declared, Dictionary<object, object> map)
+    private static object? MapValue(object value, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var m)) return m;
         switch (value)
@@ -95,24 +94,23 @@ internal static class ObjectCopier
             case Delegate d:
                 return MapDelegate(d, map);
             case IDeepCopy dc:
-                return dc.DeepCopy(v => MapValue(v, v.GetType(), map)!);
+                return dc.DeepCopy(v => MapValue(v, map)!);
             case Array arr:
             {
                 var copy = (Array)arr.Clone();
-                var et = arr.GetType().GetElementType()!;
-                if (!et.IsValueType || !et.IsPrimitive)
+                // Elements of a value type are copied whole by the clone; only references are mapped.
+                if (!arr.GetType().GetElementType()!.IsValueType)
                     for (var i = 0; i < copy.Length; i++)
                     {
                         var e = copy.GetValue(i);
-                        if (e != null && !e.GetType().IsValueType) copy.SetValue(MapValue(e, et, map), i);
+                        if (e != null && !e.GetType().IsValueType) copy.SetValue(MapValue(e, map), i);
                     }
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var et = value.GetType().GetGenericArguments()[0];
-                foreach (var e in list) copy.Add(e == null || e.GetType().IsValueType ? e : MapValue(e, et, map));
+                foreach (var e in list) copy.Add(e == null || e.GetType().IsValueType ? e : MapValue(e, map));
                 return copy;
             }
         }
