@@ -75,7 +75,12 @@ public sealed class Slider : UiControl, IPointerPressHandler, IPointerDragHandle
         var lo = MathF.Min(_min, _max);
         var hi = MathF.Max(_min, _max);
         value = Math.Clamp(value, lo, hi);
-        if (WholeNumbers) value = Math.Clamp(MathF.Round(value), MathF.Ceiling(lo), MathF.Floor(hi) < MathF.Ceiling(lo) ? MathF.Ceiling(lo) : MathF.Floor(hi));
+        if (WholeNumbers)
+        {
+            // The whole numbers inside the range; a range with none in it keeps to the one just above lo.
+            var first = MathF.Ceiling(lo);
+            value = Math.Clamp(MathF.Round(value), first, MathF.Max(first, MathF.Floor(hi)));
+        }
         var changed = value != _value;
         _value = value;
         UpdateVisuals();
