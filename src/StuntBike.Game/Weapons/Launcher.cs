@@ -33,11 +33,7 @@ public sealed class Launcher : Behaviour
     private double _nextShotAt = double.NegativeInfinity;
     private Action? _hideFlash;
 
-    protected override void OnCreated()
-    {
-        _hideFlash = HideFlash;
-        MuzzleEffect?.SetActive(false);
-    }
+    protected override void OnCreated() => MuzzleEffect?.SetActive(false);
 
     /// <summary>Fires one shot unless the fire rate forbids it yet; true when a shot was fired.</summary>
     public bool Launch()
