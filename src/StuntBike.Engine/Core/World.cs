@@ -8,8 +8,8 @@ namespace StuntBike.Engine.Core;
 /// that hosts and components share (input, physics, sound). Both hosts drive it with <see cref="Tick"/>,
 /// one frame at a time.
 /// <para>A frame runs: input; before-first-frame calls; 0..n physics steps (per-step calls, the world
-/// step, contacts); frame calls; timed routines; scheduled calls; after-frame calls; frame-end hooks
-/// (interpolation, the store's flush); destruction of what was destroyed; scene changes.</para>
+/// step, contacts); frame calls; late engine hooks (UI animation, events); timed routines; scheduled calls;
+/// after-frame calls; frame-end hooks (interpolation, the store's flush); destruction of what was destroyed; scene changes.</para>
 /// </summary>
 public sealed class World
 {
