@@ -30,6 +30,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Things whose image is smaller than this radius in pixels are not drawn in a camera's view.</summary>
     private const float MinViewPixels = 0.6f;
 
+    /// <summary>
+    /// A view at most this many pixels tall (a rear-view mirror, a picture in the picture) skips things
+    /// smaller than <see cref="MinSmallViewPixels"/> and picks meshes as if they were smaller: its few
+    /// pixels cannot show the detail, while every corner still costs the rasteriser as much as in a big view.
+    /// </summary>
+    private const int SmallViewHeight = 360;
+    private const float MinSmallViewPixels = 1.5f;
+    private const float SmallViewDetailScale = 0.6f;
+
     /// <summary>The reflection skips things smaller than this in its texture, and picks meshes as if they were half their size there (the ripples hide the rest).</summary>
     private const float MinReflectionPixels = 2f;
     private const float ReflectionDetailScale = 0.5f;
@@ -321,7 +330,9 @@ public sealed class SceneRenderer : IDisposable
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: true);
-        DrawRenderers(_lit, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null, MinViewPixels, 1f);
+        var small = h <= SmallViewHeight;
+        DrawRenderers(_lit, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
+            small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f);
         GlCalls.Flush();
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, camPos);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: false);
