@@ -185,7 +185,7 @@ public sealed class SceneObject
     {
         var child = IsTemplate ? new SceneObject(World, name, template: true) : new SceneObject(World, name);
         child.Transform.SetParent(Transform, keepWorldPose: false);
-        if (localPosition is Vector3 p || localRotation is Quaternion) child.Transform.SetLocalPose(localPosition ?? Vector3.Zero, localRotation ?? Quaternion.Identity);
+        if (localPosition.HasValue || localRotation.HasValue) child.Transform.SetLocalPose(localPosition ?? Vector3.Zero, localRotation ?? Quaternion.Identity);
         return child;
     }
 
