@@ -23,9 +23,10 @@ public sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int MaxPointLights = 4;
 
-    /// <summary>Below these radii on screen, in pixels, a round shape uses its medium or coarse mesh.</summary>
+    /// <summary>Below these radii on screen, in pixels, a round shape uses its medium, coarse or tiny mesh.</summary>
     private const float DetailMediumPixels = 54f;
     private const float DetailCoarsePixels = 14f;
+    private const float DetailTinyPixels = 4.5f;
 
     /// <summary>Things whose image is smaller than this radius in pixels are not drawn in a camera's view.</summary>
     private const float MinViewPixels = 0.6f;
@@ -53,9 +54,10 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly List<GpuMesh> _slots = new();
 
-    // Per slot: the slot of its medium and coarse level of detail (itself when it has none).
+    // Per slot: the slot of its medium, coarse and tiny level of detail (itself when it has none).
     private readonly List<int> _detail1 = new();
     private readonly List<int> _detail2 = new();
+    private readonly List<int> _detail3 = new();
     private readonly Dictionary<int, int> _capsuleSlots = new();
     private readonly Dictionary<Mesh, int> _customSlots = new(ReferenceEqualityComparer.Instance);
     private readonly GpuMesh _quad;
@@ -499,6 +501,7 @@ public sealed class SceneRenderer : IDisposable
         _slots.Add(GpuMesh.Upload(mesh));
         _detail1.Add(slot);
         _detail2.Add(slot);
+        _detail3.Add(slot);
         return slot;
     }
 
@@ -506,6 +509,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _detail1[slot] = AddSlot(PrimitiveMesh.Create(shape, capsuleHeight, 1));
         _detail2[slot] = AddSlot(PrimitiveMesh.Create(shape, capsuleHeight, 2));
+        _detail3[slot] = AddSlot(PrimitiveMesh.Create(shape, capsuleHeight, 3));
     }
 
     // ---- passes ----------------------------------------------------------------------------------------
@@ -604,7 +608,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 // Round shapes that cover little of the view are drawn with fewer triangles.
                 pixels *= detailScale;
-                if (pixels < DetailCoarsePixels) slot = _detail2[slot];
+                if (pixels < DetailTinyPixels) slot = _detail3[slot];
+                else if (pixels < DetailCoarsePixels) slot = _detail2[slot];
                 else if (pixels < DetailMediumPixels) slot = _detail1[slot];
             }
             var key = slot * 2 + (_color[i].W < 0.999f ? 1 : 0);

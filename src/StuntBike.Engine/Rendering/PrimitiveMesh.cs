@@ -10,13 +10,13 @@ namespace StuntBike.Engine.Rendering;
 public static class PrimitiveMesh
 {
     /// <summary>Levels of detail of the round shapes: 0 full, then coarser for things far away.</summary>
-    public const int DetailLevels = 3;
+    public const int DetailLevels = 4;
 
     /// <summary>Segments around a cylinder, sphere or capsule at each level of detail.</summary>
-    private static readonly int[] Segments = [20, 12, 6];
+    private static readonly int[] Segments = [20, 12, 6, 4];
 
     /// <summary>Latitude rings of a sphere or capsule at each level of detail (even, so a capsule splits in the middle).</summary>
-    private static readonly int[] Rings = [12, 8, 4];
+    private static readonly int[] Rings = [12, 8, 4, 2];
 
     /// <summary>
     /// The unit mesh of a shape; a capsule is <paramref name="capsuleHeight"/> tall (diameter 1, height at
@@ -114,22 +114,24 @@ public static class PrimitiveMesh
         var b = new Builder();
         var half = MathF.Max(0f, (MathF.Max(1f, height) - 1f) * 0.5f);
         // Latitude rings from the top pole to the bottom pole; the upper half is lifted, the lower lowered.
-        Vector3 Point(int ring, int s, out Vector3 normal)
+        // The equator belongs to both halves: the rows below it start from its lowered copy.
+        Vector3 Point(int ring, int s, bool lowerHalf, out Vector3 normal)
         {
             var lat = MathF.PI * ring / rings;
             var lon = MathF.Tau * s / seg;
             normal = new Vector3(MathF.Sin(lat) * MathF.Cos(lon), MathF.Cos(lat), MathF.Sin(lat) * MathF.Sin(lon));
             var p = normal * 0.5f;
-            p.Y += ring <= rings / 2 ? half : -half;
+            p.Y += lowerHalf ? -half : half;
             return p;
         }
         for (var r = 0; r < rings; r++)
             for (var s = 0; s < seg; s++)
             {
-                var a = Point(r, s, out var na);
-                var bb = Point(r, s + 1, out var nb);
-                var c = Point(r + 1, s + 1, out var nc);
-                var d = Point(r + 1, s, out var nd);
+                var lower = r >= rings / 2;
+                var a = Point(r, s, lower, out var na);
+                var bb = Point(r, s + 1, lower, out var nb);
+                var c = Point(r + 1, s + 1, lower, out var nc);
+                var d = Point(r + 1, s, lower, out var nd);
                 b.SmoothQuad(a, bb, c, d, na, nb, nc, nd);
                 if (half > 0f && r == rings / 2 - 1)
                 {
