@@ -80,6 +80,7 @@ public sealed class BikeController : Behaviour
     private MeshRenderer? _rearWheelRenderer;
     private ParticleSystem?[] _boostSystems = Array.Empty<ParticleSystem?>();
     private bool _ready;
+    private Action? _playerActive;
 
     /// <summary>The default steering limit: 20° standing, 1° at 100 km/h, eased between, held beyond.</summary>
     public static ValueCurve DefaultSteerCurve() => new(CurveBlend.Smooth, new CurveKey(0f, 20f), new CurveKey(100f, 1f));
@@ -565,6 +566,6 @@ public sealed class BikeController : Behaviour
     {
         var body = m_body ?? GetComponent<RigidBody>();
         if (body != null) body.IsKinematic = true;
-        Schedule(PlayerActive, 0.3f, nameof(PlayerActive));
+        Schedule(_playerActive ??= PlayerActive, 0.3f, nameof(PlayerActive));
     }
 }
