@@ -40,14 +40,14 @@ public abstract class UiControl : Core.Behaviour, IPointerHoverHandler
     public bool IsPressed { get; protected set; }
 
     /// <summary>The rectangle this control fills (added when missing).</summary>
-    public UiRect Rect => Object.GetComponent<UiRect>() ?? Object.AddComponent<UiRect>();
+    public UiRect Rect => UiRect.Of(Object);
 
     /// <summary>True when the pointer should work the control now.</summary>
     protected bool Usable => _interactable && IsActiveAndEnabled;
 
     protected internal override void OnCreated()
     {
-        if (Object.GetComponent<UiRect>() == null) Object.AddComponent<UiRect>();
+        UiRect.Of(Object);
         TargetImage ??= Object.GetComponent<Image>();
     }
 

@@ -11,10 +11,10 @@ public abstract class UiElement : Behaviour
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The rectangle this element fills (added when missing).</summary>
-    public UiRect Rect => Object.GetComponent<UiRect>() ?? Object.AddComponent<UiRect>();
+    public UiRect Rect => UiRect.Of(Object);
 
     protected internal override void OnCreated()
     {
-        if (Object.GetComponent<UiRect>() == null) Object.AddComponent<UiRect>();
+        UiRect.Of(Object);
     }
 }

@@ -90,6 +90,9 @@ public sealed class UiRect : Behaviour
         return this;
     }
 
+    /// <summary>The rectangle of an object, added when it has none (widgets and controls fill one).</summary>
+    internal static UiRect Of(SceneObject obj) => obj.GetComponent<UiRect>() ?? obj.AddComponent<UiRect>();
+
     /// <summary>Moves this object to the end of its parent's children: drawn above its siblings.</summary>
     public void BringToFront()
     {
