@@ -51,7 +51,7 @@ public sealed class AudioEmitter : IDisposable
     public float Volume
     {
         get => _volume;
-        set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => _volume = AudioMixer.ClampVolume(value);
     }
 
     /// <summary>
@@ -62,7 +62,7 @@ public sealed class AudioEmitter : IDisposable
     public float Pitch
     {
         get => _pitch;
-        set => _pitch = float.IsNaN(value) ? 0f : Math.Min(value, AudioMixer.MaxPitch);
+        set => _pitch = AudioMixer.ClampPitch(value);
     }
 
     /// <summary>True while the own clip or any one-shot is still sounding.</summary>
@@ -112,7 +112,7 @@ public sealed class AudioEmitter : IDisposable
             Array.Resize(ref Shots, Shots.Length * 2);
         }
 
-        float scale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
+        float scale = AudioMixer.ClampVolume(volumeScale);
         Shots[ShotCount].Start(clip, scale);
         ShotCount++;
     }

@@ -20,6 +20,12 @@ public sealed class AudioMixer
     private readonly List<AudioEmitter> _emitters = [];
     private float _listenerVolume = 1f;
 
+    /// <summary>A volume brought into [0, 1]; NaN counts as 0.</summary>
+    internal static float ClampVolume(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+
+    /// <summary>A pitch brought to at most <see cref="MaxPitch"/>; NaN counts as 0 (held silent).</summary>
+    internal static float ClampPitch(float value) => float.IsNaN(value) ? 0f : Math.Min(value, MaxPitch);
+
     /// <summary>Creates a mixer producing <paramref name="outputSampleRate"/> frames per second.</summary>
     public AudioMixer(int outputSampleRate = AudioClip.DefaultSampleRate)
     {
@@ -35,7 +41,7 @@ public sealed class AudioMixer
     public float ListenerVolume
     {
         get => _listenerVolume;
-        set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set => _listenerVolume = ClampVolume(value);
     }
 
     /// <summary>Number of emitters registered (playing or not).</summary>

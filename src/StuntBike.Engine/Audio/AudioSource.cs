@@ -54,7 +54,7 @@ public sealed class AudioSource : Behaviour
         get => _volume;
         set
         {
-            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            _volume = AudioMixer.ClampVolume(value);
             if (_emitter != null)
             {
                 _emitter.Volume = _volume;
@@ -68,7 +68,7 @@ public sealed class AudioSource : Behaviour
         get => _pitch;
         set
         {
-            _pitch = float.IsNaN(value) ? 0f : Math.Min(value, AudioMixer.MaxPitch);
+            _pitch = AudioMixer.ClampPitch(value);
             if (_emitter != null)
             {
                 _emitter.Pitch = _pitch;
