@@ -1,7 +1,9 @@
 using System.Numerics;
 using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
+using StuntBike.Engine.Input;
 using StuntBike.Engine.Physics;
+using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.State;
 
@@ -100,7 +102,14 @@ public class RespawnTests
         Assert.Equal("Respawn", run.Prefs.Reward);
         Assert.True(run.World.Log.Contains(LogLevel.Debug, "not available"));
 
+        var touch = TouchControls.Of(run.World);
+        touch.Press(Key.Digit2); // a finger still on the full-throttle button
         stage.Respawn.ResPawnPlayer(); // what the watched video calls
+        Assert.True(touch.PanelVisible); // the controls are back for the new bike
+        run.Host.Frame();
+        touch.GetKey(Key.Digit2); // a press let go before the frame read it still counts as one tap
+        run.Host.Frame();
+        Assert.False(touch.GetKey(Key.Digit2)); // and then the old press does not carry over
         var fresh = stage.Respawn.Newplayer!;
         Assert.False(fresh.GetComponent<RigidBody>()!.IsKinematic);
         run.Host.RunFrames(3);

@@ -2,6 +2,7 @@ using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
 using StuntBike.Engine.UI;
+using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Bike;
 using StuntBike.Game.State;
 
@@ -116,19 +117,24 @@ public sealed class Respawn : Behaviour
     {
         var marker = Marker();
         if (marker == null) return;
-        var touch = FindTouchPanel();
-        touch?.SetActive(false);
+        // The on-screen controls go away while the bike is changed (releasing whatever was held) and come back.
+        var touch = TouchControls.Of(World);
+        touch.HidePanel();
         CancelScheduled(nameof(RespwanCount));
         RemoveCrashedBike(0.1f);
         if (circlebar != null) circlebar.FillAmount = 0f;
         var bike = PlaceBike(marker, holdStill: false);
-        if (bike == null) return;
+        if (bike == null)
+        {
+            touch.ShowPanel();
+            return;
+        }
         if (camSwitcher != null) camSwitcher.Target = bike.Transform;
         gameController?.gamePlayUI?.SetActive(true);
         keyboardControls?.Reset_Values();
         World.Audio.ListenerVolume = 1f;
         if (camSwitcher != null) camSwitcher.Enabled = true;
-        touch?.SetActive(true);
+        touch.ShowPanel();
         Object.SetActive(false);
     }
 
@@ -209,6 +215,4 @@ public sealed class Respawn : Behaviour
         camSwitcher.Target = bike.Transform;
         camSwitcher.Enabled = true;
     }
-
-    private SceneObject? FindTouchPanel() => null;
 }
