@@ -40,9 +40,9 @@ public sealed class SceneRenderer : IDisposable
     private const float MinSmallViewPixels = 1.5f;
     private const float SmallViewDetailScale = 0.6f;
 
-    /// <summary>The reflection skips things smaller than this in its texture, and picks meshes as if they were half their size there (the ripples hide the rest).</summary>
-    private const float MinReflectionPixels = 2f;
-    private const float ReflectionDetailScale = 0.5f;
+    /// <summary>The reflection skips things smaller than this in its texture, and picks meshes as if they were a third of their size there (the ripples hide the rest).</summary>
+    private const float MinReflectionPixels = 3f;
+    private const float ReflectionDetailScale = 0.35f;
 
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _reflected;
