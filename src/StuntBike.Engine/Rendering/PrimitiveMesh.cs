@@ -13,10 +13,10 @@ public static class PrimitiveMesh
     public const int DetailLevels = 4;
 
     /// <summary>Segments around a cylinder, sphere or capsule at each level of detail.</summary>
-    private static readonly int[] Segments = [20, 12, 6, 4];
+    private static readonly int[] Segments = [20, 10, 6, 4];
 
     /// <summary>Latitude rings of a sphere or capsule at each level of detail (even, so a capsule splits in the middle).</summary>
-    private static readonly int[] Rings = [12, 8, 4, 2];
+    private static readonly int[] Rings = [12, 6, 4, 2];
 
     /// <summary>
     /// The unit mesh of a shape; a capsule is <paramref name="capsuleHeight"/> tall (diameter 1, height at
