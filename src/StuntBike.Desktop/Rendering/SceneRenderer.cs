@@ -649,9 +649,16 @@ public sealed class SceneRenderer : IDisposable
         ShaderProgram.SetMatrix(program.ViewProj, viewProj);
         ShaderProgram.Set(program.Clip, clipY.HasValue ? new Vector2(1f, clipY.Value) : Vector2.Zero);
         Rlgl.DisableColorBlend();
+        DrawSlots(transparent: false);
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>One instanced draw per mesh slot of the pass: the solid or the see-through instances.</summary>
+    private void DrawSlots(bool transparent)
+    {
         for (var slot = 0; slot < _slots.Count; slot++)
         {
-            var k = slot * 2;
+            var k = slot * 2 + (transparent ? 1 : 0);
             var n = _keyCount[k];
             if (n == 0) continue;
             var mesh = _slots[slot];
@@ -659,7 +666,6 @@ public sealed class SceneRenderer : IDisposable
             mesh.DrawInstanced(n);
             LastDrawCalls++;
         }
-        Rlgl.EnableColorBlend();
     }
 
     private float? _passClip;
@@ -680,16 +686,7 @@ public sealed class SceneRenderer : IDisposable
         ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        for (var slot = 0; slot < _slots.Count; slot++)
-        {
-            var k = slot * 2 + 1;
-            var n = _keyCount[k];
-            if (n == 0) continue;
-            var mesh = _slots[slot];
-            mesh.BindInstances(_passVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
-            mesh.DrawInstanced(n);
-            LastDrawCalls++;
-        }
+        DrawSlots(transparent: true);
         Rlgl.EnableDepthMask();
     }
 

@@ -13,6 +13,20 @@ internal static class ShaderSources
         layout(location = 13) in vec4 iColor;
         layout(location = 14) in vec4 iParams;
         uniform mat4 uViewProj;
+
+        // Normals go through the inverse transpose of the instance's linear part: the cofactors (cross
+        // products of its rows), turned round when the transform mirrors.
+        vec3 instanceNormal()
+        {
+            vec3 r0 = iRow0.xyz;
+            vec3 r1 = iRow1.xyz;
+            vec3 r2 = iRow2.xyz;
+            vec3 c0 = cross(r1, r2);
+            vec3 c1 = cross(r2, r0);
+            vec3 c2 = cross(r0, r1);
+            float det = dot(r0, c0);
+            return vec3(dot(c0, aNormal), dot(c1, aNormal), dot(c2, aNormal)) * (det < 0.0 ? -1.0 : 1.0);
+        }
         """;
 
     public const string LitVertex = "#version 330\n" + InstanceInputs + """
@@ -25,15 +39,7 @@ internal static class ShaderSources
         {
             vec4 p = vec4(aPos, 1.0);
             vec3 w = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
-            // Normals go through the inverse transpose of the linear part: the cofactors (cross products of its rows).
-            vec3 r0 = iRow0.xyz;
-            vec3 r1 = iRow1.xyz;
-            vec3 r2 = iRow2.xyz;
-            vec3 c0 = cross(r1, r2);
-            vec3 c1 = cross(r2, r0);
-            vec3 c2 = cross(r0, r1);
-            float det = dot(r0, c0);
-            vNormal = vec3(dot(c0, aNormal), dot(c1, aNormal), dot(c2, aNormal)) * (det < 0.0 ? -1.0 : 1.0);
+            vNormal = instanceNormal();
             vWorld = w;
             vColor = iColor;
             vParams = iParams;
@@ -136,14 +142,7 @@ internal static class ShaderSources
         {
             vec4 p = vec4(aPos, 1.0);
             vec3 w = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
-            vec3 r0 = iRow0.xyz;
-            vec3 r1 = iRow1.xyz;
-            vec3 r2 = iRow2.xyz;
-            vec3 c0 = cross(r1, r2);
-            vec3 c1 = cross(r2, r0);
-            vec3 c2 = cross(r0, r1);
-            float det = dot(r0, c0);
-            vec3 n = normalize(vec3(dot(c0, aNormal), dot(c1, aNormal), dot(c2, aNormal)) * (det < 0.0 ? -1.0 : 1.0));
+            vec3 n = normalize(instanceNormal());
             vec3 col = iColor.rgb;
             if (iParams.y < 0.5)
             {
