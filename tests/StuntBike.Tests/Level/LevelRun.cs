@@ -2,7 +2,9 @@ using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Bike;
 using StuntBike.Game.Level;
+using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
 
@@ -56,6 +58,29 @@ internal sealed class LevelRun : IDisposable
         Host.Frame();
         World.Input.SetPointerButton(PointerButton.Left, false);
         Host.Frame();
+    }
+
+    /// <summary>
+    /// Starts level 1 in level mode on the first bike and has the ride bot take it past the checkpoint (z 50),
+    /// then hard right off the edge into the water; returns the bike's fail handler once the fall counted.
+    /// </summary>
+    public LevelFail RideIntoTheWaterAfterTheCheckpoint()
+    {
+        Prefs.GameMode = GameMode.Level;
+        Prefs.CurrentLevel = 0;
+        Prefs.SelectedCar = 0;
+        World.StartScene(GamePlayScene.BuildIndex);
+        var spawn = Controller.Levels_SpawnPoints[0]!.Transform.Position;
+        RideBot? bot = new RideBot(World, [spawn, new Vector3(0f, 0f, 53f), new Vector3(40f, 0f, 75f)]);
+        void Drive(World _) => bot?.Drive();
+        Host.BeforeFrame += Drive;
+        var fail = World.FindFirst<LevelFail>()!;
+        var fell = Host.RunUntil(() => fail.isFail, 60 * 60);
+        bot.Release();
+        bot = null;
+        Host.BeforeFrame -= Drive;
+        Assert.True(fell, $"the bike stayed up at {fail.Transform.Position}");
+        return fail;
     }
 
     public void Dispose()

@@ -54,19 +54,9 @@ public sealed class CheckpointMarkerTests
     public void A_paid_respawn_at_the_checkpoint_leaves_the_new_bike_on_its_wheels_without_a_drop()
     {
         using var run = new LevelRun();
-        run.Prefs.GameMode = GameMode.Level;
-        run.Prefs.CurrentLevel = 0;
-        run.Prefs.SelectedCar = 0;
         run.Prefs.TotalCash = 600;
-        run.World.StartScene(GamePlayScene.BuildIndex);
+        var crashed = run.RideIntoTheWaterAfterTheCheckpoint();
         var gc = run.Controller;
-        var spawn = gc.Levels_SpawnPoints[0]!.Transform.Position;
-        RideBot? bot = new RideBot(run.World, [spawn, new Vector3(0f, 0f, 53f), new Vector3(40f, 0f, 75f)]);
-        run.Host.BeforeFrame += _ => bot?.Drive();
-        var crashed = run.World.FindFirst<LevelFail>()!;
-        Assert.True(run.Host.RunUntil(() => crashed.isFail, 60 * 60), $"the bike stayed up at {crashed.Transform.Position}");
-        bot.Release();
-        bot = null;
         Assert.True(run.Host.RunUntil(() => gc.RespawnPanel!.ActiveSelf, 5 * 60));
 
         run.Click("Respawn Coins Button");

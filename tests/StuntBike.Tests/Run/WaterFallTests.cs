@@ -38,19 +38,8 @@ public sealed class WaterFallTests
     public void A_bike_in_the_water_stays_under_the_surface_and_the_run_ends_in_the_respawn_panel(bool key, double resetAfter)
     {
         using var run = new LevelRun();
-        run.Prefs.GameMode = GameMode.Level;
-        run.Prefs.CurrentLevel = 0;
-        run.Prefs.SelectedCar = 0;
-        run.World.StartScene(GamePlayScene.BuildIndex);
+        var fail = run.RideIntoTheWaterAfterTheCheckpoint();
         var gc = run.Controller;
-        var spawn = gc.Levels_SpawnPoints[0]!.Transform.Position;
-        // Past the checkpoint (z 50), then hard right off the edge into the water.
-        RideBot? bot = new RideBot(run.World, [spawn, new Vector3(0f, 0f, 53f), new Vector3(40f, 0f, 75f)]);
-        run.Host.BeforeFrame += _ => bot?.Drive();
-        var fail = run.World.FindFirst<LevelFail>()!;
-        Assert.True(run.Host.RunUntil(() => fail.isFail, 60 * 60), $"the bike stayed up at {fail.Transform.Position}");
-        bot.Release();
-        bot = null;
         Assert.True(run.Prefs.CheckPoint);
         var fallAt = run.World.Time.Time;
         var bike = fail.Object;
