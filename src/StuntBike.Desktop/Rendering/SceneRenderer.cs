@@ -64,7 +64,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMesh _fullScreen;
     private readonly int _planeSlot;
 
-    // Renderers prepared once per frame.
+    // Renderers prepared once per frame, when the first pass needs them (see EnsurePrepared).
+    private RenderRegistry? _registry;
+    private bool _prepared;
     private int _count;
     private Vector4[] _row0 = new Vector4[256];
     private Vector4[] _row1 = new Vector4[256];
@@ -169,7 +171,8 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         _frameNumber++;
         PrepareLighting(registry, settings);
-        PrepareRenderers(registry);
+        _registry = registry;
+        _prepared = false;
         _frameParity = (_frameParity + 1) % _uploadPools.Length;
         _uploadIndex = 0;
 
@@ -206,6 +209,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            _registry = null;
             RestoreState(width, height);
         }
     }
@@ -328,10 +332,13 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // Near things first where it is cheap to know (opaque water covers what lies under it), the sky
-        // last of the solid things: the depth test then spares the shading of hidden pixels.
+        // last of the solid things: the depth test then spares the shading of hidden pixels. The water,
+        // the costliest to shade, is handed over at once, so the rasteriser works on it while the
+        // renderers are being prepared and sent.
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: true);
+        GlCalls.Flush();
         var small = h <= SmallViewHeight;
         DrawRenderers(_lit, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f);
@@ -401,6 +408,13 @@ public sealed class SceneRenderer : IDisposable
             _pointPos[slot] = new Vector4(p, l.Range);
             _pointColor[slot] = ToVec3(l.Color) * l.Intensity;
         }
+    }
+
+    private void EnsurePrepared()
+    {
+        if (_prepared || _registry == null) return;
+        _prepared = true;
+        PrepareRenderers(_registry);
     }
 
     private void PrepareRenderers(RenderRegistry registry)
@@ -588,6 +602,7 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawRenderers(ShaderProgram program, Matrix4x4 viewProj, float pixelsPerUnit, Vector3 camPos, int mask, float? clipY, float minPixels, float detailScale)
     {
+        EnsurePrepared();
         var frustum = ViewFrustum.FromViewProjection(viewProj);
         var keys = _slots.Count * 2;
         Array.Clear(_keyCount, 0, keys);
