@@ -46,6 +46,8 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _reflected;
+    private readonly ShaderProgram _litNoPoints;
+    private readonly ShaderProgram _reflectedNoPoints;
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _particle;
@@ -77,7 +79,8 @@ public sealed class SceneRenderer : IDisposable
     private int[] _slotOf = new int[256];
     private int[] _layerBit = new int[256];
 
-    // One pass's buckets: key = slot * 2 + (transparent ? 1 : 0).
+    // One pass's buckets: key = slot * KeysPerSlot + (transparent ? 1 : 0) + (near a point light ? 2 : 0).
+    private const int KeysPerSlot = 4;
     private int[] _keyCount = new int[64];
     private int[] _keyStart = new int[64];
     private int[] _keyFill = new int[64];
@@ -124,6 +127,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _lit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _reflected = new ShaderProgram(ShaderSources.ReflectedVertex, ShaderSources.ReflectedFragment);
+        _litNoPoints = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.WithoutPointLights(ShaderSources.LitFragment));
+        _reflectedNoPoints = new ShaderProgram(ShaderSources.WithoutPointLights(ShaderSources.ReflectedVertex), ShaderSources.ReflectedFragment);
         _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _particle = new ShaderProgram(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
@@ -340,7 +345,7 @@ public sealed class SceneRenderer : IDisposable
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: true);
         GlCalls.Flush();
         var small = h <= SmallViewHeight;
-        DrawRenderers(_lit, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
+        DrawRenderers(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f);
         GlCalls.Flush();
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, camPos);
@@ -462,7 +467,7 @@ public sealed class SceneRenderer : IDisposable
             n++;
         }
         _count = n;
-        var keys = _slots.Count * 2;
+        var keys = _slots.Count * KeysPerSlot;
         if (_keyCount.Length < keys)
         {
             Array.Resize(ref _keyCount, keys * 2);
@@ -542,7 +547,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.SetCullFace(CullBack);
-        DrawRenderers(_reflected, viewProj, proj.M22 * 0.5f * target.Height, camPos, mask, clipY: waterY - 0.02f, MinReflectionPixels, ReflectionDetailScale);
+        DrawRenderers(_reflected, _reflectedNoPoints, viewProj, proj.M22 * 0.5f * target.Height, camPos, mask, clipY: waterY - 0.02f, MinReflectionPixels, ReflectionDetailScale);
         Rlgl.SetCullFace(CullFront);
         if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, mirroredCam);
         Rlgl.SetCullFace(CullBack);
@@ -600,11 +605,11 @@ public sealed class SceneRenderer : IDisposable
     /// pixels of this view (the projection's y scale times half the view's height): things smaller than
     /// <paramref name="minPixels"/> are skipped and round ones far away get coarser meshes.
     /// </summary>
-    private void DrawRenderers(ShaderProgram program, Matrix4x4 viewProj, float pixelsPerUnit, Vector3 camPos, int mask, float? clipY, float minPixels, float detailScale)
+    private void DrawRenderers(ShaderProgram withPoints, ShaderProgram withoutPoints, Matrix4x4 viewProj, float pixelsPerUnit, Vector3 camPos, int mask, float? clipY, float minPixels, float detailScale)
     {
         EnsurePrepared();
         var frustum = ViewFrustum.FromViewProjection(viewProj);
-        var keys = _slots.Count * 2;
+        var keys = _slots.Count * KeysPerSlot;
         Array.Clear(_keyCount, 0, keys);
         var visible = 0;
         var clip = clipY ?? float.NegativeInfinity;
@@ -627,7 +632,7 @@ public sealed class SceneRenderer : IDisposable
                 else if (pixels < DetailCoarsePixels) slot = _detail2[slot];
                 else if (pixels < DetailMediumPixels) slot = _detail1[slot];
             }
-            var key = slot * 2 + (_color[i].W < 0.999f ? 1 : 0);
+            var key = slot * KeysPerSlot + (_color[i].W < 0.999f ? 1 : 0) + (NearPointLight(c, s.W) ? 2 : 0);
             _visible[visible] = i;
             _visibleKey[visible] = key;
             _keyCount[key]++;
@@ -656,49 +661,76 @@ public sealed class SceneRenderer : IDisposable
         _passClip = clipY;
         _passViewProj = viewProj;
         _passCamPos = camPos;
-        _passProgram = program;
+        _passWithPoints = withPoints;
+        _passWithoutPoints = withoutPoints;
         LastDrawnInstances += visible;
 
-        program.Use();
-        SetCommon(program, camPos);
-        ShaderProgram.SetMatrix(program.ViewProj, viewProj);
-        ShaderProgram.Set(program.Clip, clipY.HasValue ? new Vector2(1f, clipY.Value) : Vector2.Zero);
         Rlgl.DisableColorBlend();
         DrawSlots(transparent: false);
         Rlgl.EnableColorBlend();
     }
 
-    /// <summary>One instanced draw per mesh slot of the pass: the solid or the see-through instances.</summary>
+    /// <summary>Whether a point light of this frame reaches into this sphere.</summary>
+    private bool NearPointLight(Vector3 centre, float radius)
+    {
+        for (var l = 0; l < _pointCount; l++)
+        {
+            var p = _pointPos[l];
+            var reach = p.W + radius;
+            if (Vector3.DistanceSquared(centre, new Vector3(p.X, p.Y, p.Z)) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// One instanced draw per mesh slot of the pass: the solid or the see-through instances, those out of
+    /// every point light's reach with the shader that skips point lights, then the others.
+    /// </summary>
     private void DrawSlots(bool transparent)
     {
-        for (var slot = 0; slot < _slots.Count; slot++)
+        for (var lit = 0; lit < 2; lit++)
         {
-            var k = slot * 2 + (transparent ? 1 : 0);
-            var n = _keyCount[k];
-            if (n == 0) continue;
-            var mesh = _slots[slot];
-            mesh.BindInstances(_passVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
-            mesh.DrawInstanced(n);
-            LastDrawCalls++;
+            var kind = (transparent ? 1 : 0) + lit * 2;
+            var used = false;
+            for (var slot = 0; slot < _slots.Count; slot++)
+            {
+                var k = slot * KeysPerSlot + kind;
+                var n = _keyCount[k];
+                if (n == 0) continue;
+                if (!used)
+                {
+                    used = true;
+                    UsePassProgram(lit == 1 ? _passWithPoints! : _passWithoutPoints!);
+                }
+                var mesh = _slots[slot];
+                mesh.BindInstances(_passVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
+                mesh.DrawInstanced(n);
+                LastDrawCalls++;
+            }
         }
     }
 
+    private void UsePassProgram(ShaderProgram program)
+    {
+        program.Use();
+        SetCommon(program, _passCamPos);
+        ShaderProgram.SetMatrix(program.ViewProj, _passViewProj);
+        ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
+    }
+
     private float? _passClip;
-    private ShaderProgram? _passProgram;
+    private ShaderProgram? _passWithPoints;
+    private ShaderProgram? _passWithoutPoints;
     private Matrix4x4 _passViewProj;
     private Vector3 _passCamPos;
 
     private void DrawTransparent()
     {
+        if (_passWithPoints == null) return;
         var any = false;
         for (var slot = 0; slot < _slots.Count; slot++)
-            if (_keyCount[slot * 2 + 1] > 0) any = true;
-        if (!any || _passProgram == null) return;
-        var program = _passProgram;
-        program.Use();
-        SetCommon(program, _passCamPos);
-        ShaderProgram.SetMatrix(program.ViewProj, _passViewProj);
-        ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
+            if (_keyCount[slot * KeysPerSlot + 1] + _keyCount[slot * KeysPerSlot + 3] > 0) any = true;
+        if (!any) return;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
         DrawSlots(transparent: true);
@@ -1024,6 +1056,8 @@ public sealed class SceneRenderer : IDisposable
         }
         _lit.Unload();
         _reflected.Unload();
+        _litNoPoints.Unload();
+        _reflectedNoPoints.Unload();
         _sky.Unload();
         _water.Unload();
         _particle.Unload();

@@ -3,6 +3,16 @@ namespace StuntBike.Desktop.Rendering;
 /// <summary>GLSL 330 sources of the scene's shaders.</summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// The same shader without the point-light loop, for frames that have no point light in range: even
+    /// with a count of zero the loop costs a software rasteriser's shaders a good share of their time.
+    /// </summary>
+    public static string WithoutPointLights(string source)
+    {
+        var eol = source.IndexOf('\n');
+        return source[..(eol + 1)] + "#define NO_POINT_LIGHTS\n" + source[(eol + 1)..];
+    }
+
     /// <summary>Per-instance placement shared by the lit and the water shader: three rows of the affine model matrix.</summary>
     private const string InstanceInputs = """
         layout(location = 0) in vec3 aPos;
@@ -87,6 +97,9 @@ internal static class ShaderSources
 
         vec3 pointLights(vec3 n, vec3 world)
         {
+        #ifdef NO_POINT_LIGHTS
+            return vec3(0.0);
+        #else
             vec3 sum = vec3(0.0);
             for (int i = 0; i < uPointCount; i++)
             {
@@ -96,6 +109,7 @@ internal static class ShaderSources
                 sum += uPointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
             }
             return sum;
+        #endif
         }
         """;
 
