@@ -209,8 +209,10 @@ public sealed class SceneRenderer : IDisposable
                 {
                     world.Log.Exception(e, cam);
                 }
+                // The next frame's reflection goes to the rasteriser behind the view that shows it, so
+                // the later (smaller) views are prepared while it is drawn.
+                if (cam == reflectionCamera) DrawNextReflection(registry);
             }
-            DrawNextReflection(registry);
         }
         finally
         {
@@ -325,7 +327,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 if (reflection != null)
                 {
-                    // The next frame's reflection is drawn once every view of this one has been handed over.
+                    // The next frame's reflection is drawn once this view has been handed over.
                     _nextReflection = buffers;
                     _nextReflectionCamera = cam;
                     _nextReflectionView = view;
