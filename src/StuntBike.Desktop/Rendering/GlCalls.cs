@@ -25,6 +25,33 @@ internal static partial class GlCalls
         }
     }
 
+    /// <summary>
+    /// Sets the depth the next clears write and, when <paramref name="clear"/>, clears the depth buffer
+    /// (within the scissor box) to it.
+    /// </summary>
+    public static void ClearDepth(float depth, bool clear = true)
+    {
+        if (_clearDepthMissing) return;
+        try
+        {
+            glClearDepth(depth);
+            if (clear) glClear(DepthBufferBit);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _clearDepthMissing = true;
+        }
+    }
+
+    private const uint DepthBufferBit = 0x00000100;
+    private static bool _clearDepthMissing;
+
     [LibraryImport("libGL.so.1")]
     private static partial void glFlush();
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClearDepth(double depth);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glClear(uint mask);
 }

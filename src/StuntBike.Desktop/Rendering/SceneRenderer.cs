@@ -199,11 +199,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         try
         {
-            foreach (var cam in _cameras)
+            for (var index = 0; index < _cameras.Count; index++)
             {
+                var cam = _cameras[index];
                 try
                 {
-                    RenderCamera(world, registry, cam, width, height, cam == reflectionCamera);
+                    RenderCamera(world, registry, index, width, height, cam == reflectionCamera);
                 }
                 catch (Exception e)
                 {
@@ -245,13 +246,43 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(World world, RenderRegistry registry, Camera cam, int screenW, int screenH, bool mayReflect)
+    private static (int X, int Y, int W, int H) PixelRect(Camera cam, int screenW, int screenH)
     {
         var vp = cam.Viewport.Clamped();
-        var x = (int)MathF.Round(vp.X * screenW);
-        var y = (int)MathF.Round(vp.Y * screenH);
-        var w = (int)MathF.Round(vp.Width * screenW);
-        var h = (int)MathF.Round(vp.Height * screenH);
+        return ((int)MathF.Round(vp.X * screenW), (int)MathF.Round(vp.Y * screenH),
+            (int)MathF.Round(vp.Width * screenW), (int)MathF.Round(vp.Height * screenH));
+    }
+
+    /// <summary>
+    /// Where a later view will paint over this one (a rear-view mirror, a picture in the picture), the
+    /// depth buffer is set to the near end, so nothing of this view is shaded there only to be covered.
+    /// </summary>
+    private void HideUnderLaterViews(int index, int x, int y, int w, int h, int screenW, int screenH)
+    {
+        var hidden = false;
+        for (var j = index + 1; j < _cameras.Count; j++)
+        {
+            var later = _cameras[j];
+            if (later.Clear == CameraClear.DepthOnly) continue;
+            var (lx, ly, lw, lh) = PixelRect(later, screenW, screenH);
+            var x0 = Math.Max(x, lx);
+            var y0 = Math.Max(y, ly);
+            var x1 = Math.Min(x + w, lx + lw);
+            var y1 = Math.Min(y + h, ly + lh);
+            if (x1 <= x0 || y1 <= y0) continue;
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            GlCalls.ClearDepth(0f);
+            hidden = true;
+        }
+        if (!hidden) return;
+        GlCalls.ClearDepth(1f, clear: false);
+        Rlgl.Scissor(x, y, w, h);
+    }
+
+    private void RenderCamera(World world, RenderRegistry registry, int index, int screenW, int screenH, bool mayReflect)
+    {
+        var cam = _cameras[index];
+        var (x, y, w, h) = PixelRect(cam, screenW, screenH);
         if (w < 1 || h < 1) return;
         var aspect = w / (float)h;
         var view = cam.ViewMatrix;
@@ -344,6 +375,7 @@ public sealed class SceneRenderer : IDisposable
         // renderers are being prepared and sent.
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
+        if (blur == null) HideUnderLaterViews(index, x, y, w, h, screenW, screenH);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: true);
         GlCalls.Flush();
         var small = h <= SmallViewHeight;
