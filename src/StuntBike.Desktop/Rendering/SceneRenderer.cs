@@ -109,6 +109,7 @@ public sealed class SceneRenderer : IDisposable
     private Matrix4x4 _nextReflectionProj;
     private (int W, int H) _nextReflectionSize;
     private float _nextReflectionWaterY;
+    private WaterSurface? _nextReflectionWater;
     private readonly Dictionary<Camera, BlurState> _blur = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _blurGone = new();
 
@@ -227,16 +228,18 @@ public sealed class SceneRenderer : IDisposable
     {
         var buffers = _nextReflection;
         var cam = _nextReflectionCamera;
+        var water = _nextReflectionWater;
         _nextReflection = null;
         _nextReflectionCamera = null;
-        if (buffers == null || cam == null) return;
+        _nextReflectionWater = null;
+        if (buffers == null || cam == null || water == null) return;
         try
         {
             var target = buffers.Begin(_frameNumber, _nextReflectionSize.W, _nextReflectionSize.H);
             if (target == null) return;
             var camPos = cam.Transform.Position;
             PickPointLights(registry, camPos);
-            var viewProj = RenderReflection(cam, target, _nextReflectionView, _nextReflectionProj, camPos, _nextReflectionWaterY, cam.CullingMask);
+            var viewProj = RenderReflection(cam, target, water, _nextReflectionView, _nextReflectionProj, camPos, _nextReflectionWaterY, cam.CullingMask);
             buffers.Drawn(viewProj, _nextReflectionWaterY);
             GlCalls.Flush();
         }
@@ -346,7 +349,7 @@ public sealed class SceneRenderer : IDisposable
                     var target = buffers.Begin(_frameNumber - 1, rw, rh);
                     if (target != null)
                     {
-                        reflectionViewProj = RenderReflection(cam, target, view, proj, camPos, waterY, mask);
+                        reflectionViewProj = RenderReflection(cam, target, reflected, view, proj, camPos, waterY, mask);
                         buffers.Drawn(reflectionViewProj, waterY);
                         reflection = target;
                     }
@@ -365,6 +368,7 @@ public sealed class SceneRenderer : IDisposable
                     _nextReflectionProj = proj;
                     _nextReflectionSize = (rw, rh);
                     _nextReflectionWaterY = waterY;
+                    _nextReflectionWater = reflected;
                 }
             }
         }
@@ -568,7 +572,7 @@ public sealed class SceneRenderer : IDisposable
     // ---- passes ----------------------------------------------------------------------------------------
 
     /// <summary>Draws the reflection into <paramref name="target"/>; returns the mirrored view and projection it used.</summary>
-    private Matrix4x4 RenderReflection(Camera cam, RenderTarget target, Matrix4x4 view, Matrix4x4 proj, Vector3 camPos, float waterY, int mask)
+    private Matrix4x4 RenderReflection(Camera cam, RenderTarget target, WaterSurface water, Matrix4x4 view, Matrix4x4 proj, Vector3 camPos, float waterY, int mask)
     {
         // Mirror the world in the water plane, then look at it with the camera: what the water reflects.
         var mirror = Matrix4x4.Identity;
@@ -580,6 +584,15 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.ClearColor(0, 0, 0, 255);
         Rlgl.ClearScreenBuffers();
+        // The water reads the picture only where it lies in the view (give or take its ripples):
+        // nothing else of the mirrored world needs shading.
+        var margin = 2f * Math.Clamp(water.Distortion, 0f, 0.1f) + 0.05f;
+        if (!water.ScreenBounds(view * proj, margin, out var lo, out var hi)) return viewProj;
+        var x0 = (int)MathF.Floor((lo.X * 0.5f + 0.5f) * target.Width);
+        var y0 = (int)MathF.Floor((lo.Y * 0.5f + 0.5f) * target.Height);
+        var x1 = (int)MathF.Ceiling((hi.X * 0.5f + 0.5f) * target.Width);
+        var y1 = (int)MathF.Ceiling((hi.Y * 0.5f + 0.5f) * target.Height);
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
         Rlgl.SetCullFace(CullBack);
         DrawRenderers(_reflected, _reflectedNoPoints, viewProj, proj.M22 * 0.5f * target.Height, camPos, mask, clipY: waterY - 0.02f, MinReflectionPixels, ReflectionDetailScale);
         Rlgl.SetCullFace(CullFront);

@@ -55,4 +55,54 @@ public class WaterSurface : Behaviour
     protected internal override void OnEnabled() => World.GetService<RenderRegistry>().Add(this);
 
     protected internal override void OnDisabled() => World.GetService<RenderRegistry>().Remove(this);
+
+    /// <summary>
+    /// The part of the screen, in normalised device coordinates (-1..1), that the surface covers in a view,
+    /// widened by <paramref name="margin"/> and cut to the screen; false when it is not in the view at all.
+    /// <paramref name="viewProj"/> maps row vectors from the world to clip space.
+    /// </summary>
+    public bool ScreenBounds(Matrix4x4 viewProj, float margin, out Vector2 lo, out Vector2 hi)
+    {
+        var m = Transform.LocalToWorld;
+        var ax = new Vector3(m.M11, m.M12, m.M13) * (0.5f * _size.X);
+        var az = new Vector3(m.M31, m.M32, m.M33) * (0.5f * _size.Y);
+        var t = new Vector3(m.M41, m.M42, m.M43);
+        Span<Vector4> corners = stackalloc Vector4[4];
+        corners[0] = Vector4.Transform(new Vector4(t - ax - az, 1f), viewProj);
+        corners[1] = Vector4.Transform(new Vector4(t + ax - az, 1f), viewProj);
+        corners[2] = Vector4.Transform(new Vector4(t + ax + az, 1f), viewProj);
+        corners[3] = Vector4.Transform(new Vector4(t - ax + az, 1f), viewProj);
+        // The quad cut at a plane just in front of the eye (w > 0), then projected: its bounding box.
+        const float nearW = 1e-3f;
+        lo = new Vector2(float.MaxValue);
+        hi = new Vector2(float.MinValue);
+        var any = false;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = corners[i];
+            var b = corners[(i + 1) % 4];
+            if (a.W > nearW)
+            {
+                Widen(a, ref lo, ref hi);
+                any = true;
+            }
+            if ((a.W > nearW) != (b.W > nearW))
+            {
+                var f = (nearW - a.W) / (b.W - a.W);
+                Widen(Vector4.Lerp(a, b, f), ref lo, ref hi);
+                any = true;
+            }
+        }
+        if (!any) return false;
+        lo = Vector2.Clamp(lo - new Vector2(margin), new Vector2(-1f), new Vector2(1f));
+        hi = Vector2.Clamp(hi + new Vector2(margin), new Vector2(-1f), new Vector2(1f));
+        return hi.X > lo.X && hi.Y > lo.Y;
+
+        static void Widen(Vector4 c, ref Vector2 lo, ref Vector2 hi)
+        {
+            var p = new Vector2(c.X, c.Y) / c.W;
+            lo = Vector2.Min(lo, p);
+            hi = Vector2.Max(hi, p);
+        }
+    }
 }
