@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using StuntBike.Engine.Core;
@@ -41,8 +42,8 @@ public sealed class SceneRenderer : IDisposable
     private const float SmallViewDetailScale = 0.6f;
 
     /// <summary>The reflection skips things smaller than this in its texture, and picks meshes as if they were a third of their size there (the ripples hide the rest).</summary>
-    private const float MinReflectionPixels = 3f;
-    private const float ReflectionDetailScale = 0.35f;
+    private const float MinReflectionPixels = 5f;
+    private const float ReflectionDetailScale = 0.25f;
 
     private readonly ShaderProgram _lit;
     private readonly ShaderProgram _reflected;
@@ -103,6 +104,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly Dictionary<int, ReflectionBuffers> _reflectionTargets = new();
     private long _frameNumber;
+    private long _frameStamp;
     private ReflectionBuffers? _nextReflection;
     private Camera? _nextReflectionCamera;
     private Matrix4x4 _nextReflectionView;
@@ -176,6 +178,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         _frameNumber++;
+        _frameStamp = Stopwatch.GetTimestamp();
         PrepareLighting(registry, settings);
         _registry = registry;
         _prepared = false;
@@ -235,7 +238,7 @@ public sealed class SceneRenderer : IDisposable
         if (buffers == null || cam == null || water == null) return;
         try
         {
-            var target = buffers.Begin(_frameNumber, _nextReflectionSize.W, _nextReflectionSize.H);
+            var target = buffers.Begin(_frameNumber, _frameStamp, _nextReflectionSize.W, _nextReflectionSize.H);
             if (target == null) return;
             var camPos = cam.Transform.Position;
             PickPointLights(registry, camPos);
@@ -346,7 +349,7 @@ public sealed class SceneRenderer : IDisposable
                 else
                 {
                     // No picture from the last frame (the first frame, or the view or water changed): draw one now.
-                    var target = buffers.Begin(_frameNumber - 1, rw, rh);
+                    var target = buffers.Begin(_frameNumber - 1, _frameStamp, rw, rh);
                     if (target != null)
                     {
                         reflectionViewProj = RenderReflection(cam, target, reflected, view, proj, camPos, waterY, mask);
@@ -359,7 +362,7 @@ public sealed class SceneRenderer : IDisposable
                         reflected = null;
                     }
                 }
-                if (reflection != null)
+                if (reflection != null && buffers.Due(_frameNumber, _frameStamp))
                 {
                     // The next frame's reflection is drawn once this view has been handed over.
                     _nextReflection = buffers;
