@@ -50,6 +50,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _litNoPoints;
     private readonly ShaderProgram _reflectedNoPoints;
     private readonly ShaderProgram _sky;
+    private readonly ShaderProgram _mirroredSky;
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _particle;
     private readonly ShaderProgram _blit;
@@ -133,6 +134,7 @@ public sealed class SceneRenderer : IDisposable
         _litNoPoints = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.WithoutPointLights(ShaderSources.LitFragment));
         _reflectedNoPoints = new ShaderProgram(ShaderSources.WithoutPointLights(ShaderSources.ReflectedVertex), ShaderSources.ReflectedFragment);
         _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _mirroredSky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyWithoutSun(ShaderSources.SkyFragment));
         _water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
         _particle = new ShaderProgram(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
         _blit = new ShaderProgram(ShaderSources.FullScreenVertex, ShaderSources.BlitFragment);
@@ -389,7 +391,7 @@ public sealed class SceneRenderer : IDisposable
         DrawRenderers(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f);
         GlCalls.Flush();
-        if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, camPos);
+        if (cam.Clear == CameraClear.Sky) DrawSky(_sky, viewProj, camPos);
         DrawWaters(registry, viewProj, camPos, mask, reflected, reflection, reflectionViewProj, opaque: false);
         DrawTransparent();
         DrawParticles(registry, cam, viewProj, camPos, mask);
@@ -599,7 +601,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         DrawRenderers(_reflected, _reflectedNoPoints, viewProj, proj.M22 * 0.5f * target.Height, camPos, mask, clipY: waterY - 0.02f, MinReflectionPixels, ReflectionDetailScale);
         Rlgl.SetCullFace(CullFront);
-        if (cam.Clear == CameraClear.Sky) DrawSky(viewProj, mirroredCam);
+        if (cam.Clear == CameraClear.Sky) DrawSky(_mirroredSky, viewProj, mirroredCam);
         Rlgl.SetCullFace(CullBack);
         DrawTransparent();
         Rlgl.SetCullFace(CullFront);
@@ -631,14 +633,14 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSky(Matrix4x4 viewProj, Vector3 camPos)
+    private void DrawSky(ShaderProgram sky, Matrix4x4 viewProj, Vector3 camPos)
     {
         if (!Matrix4x4.Invert(viewProj, out var inv)) return;
-        _sky.Use();
-        SetCommon(_sky, camPos);
-        ShaderProgram.SetMatrix(_sky.InvViewProj, inv);
+        sky.Use();
+        SetCommon(sky, camPos);
+        ShaderProgram.SetMatrix(sky.InvViewProj, inv);
         // At the far end of the depth range: only where nothing was drawn.
-        ShaderProgram.Set(_sky.Depth, 0.99999f);
+        ShaderProgram.Set(sky.Depth, 0.99999f);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -1109,6 +1111,7 @@ public sealed class SceneRenderer : IDisposable
         _litNoPoints.Unload();
         _reflectedNoPoints.Unload();
         _sky.Unload();
+        _mirroredSky.Unload();
         _water.Unload();
         _particle.Unload();
         _blit.Unload();

@@ -7,10 +7,18 @@ internal static class ShaderSources
     /// The same shader without the point-light loop, for frames that have no point light in range: even
     /// with a count of zero the loop costs a software rasteriser's shaders a good share of their time.
     /// </summary>
-    public static string WithoutPointLights(string source)
+    public static string WithoutPointLights(string source) => WithDefine(source, "NO_POINT_LIGHTS");
+
+    /// <summary>
+    /// The sky without the sun's disc and glow, for the water's reflection: the water draws the sun's
+    /// glints itself, and the ripples would scatter a mirrored disc anyway.
+    /// </summary>
+    public static string SkyWithoutSun(string source) => WithDefine(source, "SKY_WITHOUT_SUN");
+
+    private static string WithDefine(string source, string name)
     {
         var eol = source.IndexOf('\n');
-        return source[..(eol + 1)] + "#define NO_POINT_LIGHTS\n" + source[(eol + 1)..];
+        return source[..(eol + 1)] + "#define " + name + "\n" + source[(eol + 1)..];
     }
 
     /// <summary>Per-instance placement shared by the lit and the water shader: three rows of the affine model matrix.</summary>
@@ -89,10 +97,14 @@ internal static class ShaderSources
             vec3 c;
             if (d.y >= 0.0) c = mix(uSkyHorizon, uSkyZenith, pow(d.y, 1.0 / max(0.1, uSkySun.z)));
             else c = mix(uSkyHorizon, uSkyGround, min(1.0, -d.y * 6.0));
+        #ifdef SKY_WITHOUT_SUN
+            return c;
+        #else
             float cosAngle = dot(d, uSkySunDir);
             float disc = smoothstep(uSkySun.x - 0.0004, uSkySun.x + 0.0004, cosAngle);
             float glow = pow(max(cosAngle, 0.0), mix(400.0, 6.0, uSkySun.y)) * uSkySun.y;
             return c + uSkySunColor * (disc + glow * 0.8);
+        #endif
         }
 
         vec3 pointLights(vec3 n, vec3 world)
@@ -136,7 +148,11 @@ internal static class ShaderSources
                 vec3 amb = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
                 float s = vParams.x;
                 vec3 h = normalize(uSunDir + v);
-                float shine = diff > 0.0 ? s * pow(max(dot(n, h), 0.0), 8.0 + 72.0 * s) : 0.0;
+                // Schlick's stand-in for a power of n.h (x / (e - e x + x)): one division instead of a
+                // logarithm and an exponential per pixel, and close to the power around the highlight.
+                float e = 8.0 + 72.0 * s;
+                float nh = max(dot(n, h), 0.0);
+                float shine = diff > 0.0 ? s * nh / (e - e * nh + nh) : 0.0;
                 col = base * (amb + uSunColor * diff + pointLights(n, vWorld)) + uSunColor * shine;
             }
             fragColor = vec4(applyFog(col, vWorld), vColor.a);
@@ -322,7 +338,10 @@ internal static class ShaderSources
             body *= 0.85 + 0.3 * clamp(wv.z * 0.5 + 0.5, 0.0, 1.0);
             vec3 col = mix(body, refl, fresnel);
             vec3 h = normalize(uSunDir + v);
-            float glint = pow(max(dot(n, h), 0.0), 220.0) * 2.5 * step(0.0, uSunDir.y);
+            // (n.h)^256 by squaring: a fraction of what a general power costs per pixel.
+            float g = max(dot(n, h), 0.0);
+            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;
+            float glint = g * 2.5 * step(0.0, uSunDir.y);
             col += uSunColor * uHighlight * glint;
             fragColor = vec4(applyFog(col, vWorld), uWaterColor.a);
         }
