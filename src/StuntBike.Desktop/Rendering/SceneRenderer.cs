@@ -81,13 +81,23 @@ public sealed class SceneRenderer : IDisposable
     private int[] _slotOf = new int[256];
     private int[] _layerBit = new int[256];
 
-    // One pass's buckets: key = slot * KeysPerSlot + (transparent ? 1 : 0) + (near a point light ? 2 : 0).
-    private const int KeysPerSlot = 4;
+    // One pass's buckets of solid things: key = slot * KeysPerSlot + (near a point light ? 1 : 0).
+    private const int KeysPerSlot = 2;
     private int[] _keyCount = new int[64];
     private int[] _keyStart = new int[64];
     private int[] _keyFill = new int[64];
     private int[] _visible = new int[256];
     private int[] _visibleKey = new int[256];
+
+    // One pass's see-through things, sorted far to near, and the runs of one mesh and shader among them.
+    private int _seeThrough;
+    private int[] _seeThroughIndex = new int[256];
+    private float[] _seeThroughOrder = new float[256];
+    private int[] _passKey = new int[256];
+    private int _runs;
+    private int[] _runKey = new int[256];
+    private int[] _runStart = new int[256];
+    private int[] _runCount = new int[256];
     private Vector4[] _staging = new Vector4[256 * InstanceVec4];
     private int _passBaseBytes;
 
@@ -664,6 +674,7 @@ public sealed class SceneRenderer : IDisposable
         var keys = _slots.Count * KeysPerSlot;
         Array.Clear(_keyCount, 0, keys);
         var visible = 0;
+        _seeThrough = 0;
         var clip = clipY ?? float.NegativeInfinity;
         for (var i = 0; i < _count; i++)
         {
@@ -684,7 +695,16 @@ public sealed class SceneRenderer : IDisposable
                 else if (pixels < DetailCoarsePixels) slot = _detail2[slot];
                 else if (pixels < DetailMediumPixels) slot = _detail1[slot];
             }
-            var key = slot * KeysPerSlot + (_color[i].W < 0.999f ? 1 : 0) + (NearPointLight(c, s.W) ? 2 : 0);
+            var key = slot * KeysPerSlot + (NearPointLight(c, s.W) ? 1 : 0);
+            if (_color[i].W < 0.999f)
+            {
+                // See-through things blend over what lies behind them: drawn last, the farthest first.
+                _passKey[i] = key;
+                _seeThroughIndex[_seeThrough] = i;
+                _seeThroughOrder[_seeThrough] = -dist;
+                _seeThrough++;
+                continue;
+            }
             _visible[visible] = i;
             _visibleKey[visible] = key;
             _keyCount[key]++;
@@ -708,6 +728,29 @@ public sealed class SceneRenderer : IDisposable
             st[o + 3] = _color[i];
             st[o + 4] = _params[i];
         }
+        Array.Sort(_seeThroughOrder, _seeThroughIndex, 0, _seeThrough);
+        _runs = 0;
+        for (var t = 0; t < _seeThrough; t++)
+        {
+            var i = _seeThroughIndex[t];
+            var o = (visible + t) * InstanceVec4;
+            st[o] = _row0[i];
+            st[o + 1] = _row1[i];
+            st[o + 2] = _row2[i];
+            st[o + 3] = _color[i];
+            st[o + 4] = _params[i];
+            var key = _passKey[i];
+            if (_runs > 0 && _runKey[_runs - 1] == key)
+            {
+                _runCount[_runs - 1]++;
+                continue;
+            }
+            _runKey[_runs] = key;
+            _runStart[_runs] = visible + t;
+            _runCount[_runs] = 1;
+            _runs++;
+        }
+        visible += _seeThrough;
         _passBaseBytes = Upload(st.AsSpan(0, visible * InstanceVec4));
         _passVbo = _lastUploadVbo;
         _passClip = clipY;
@@ -718,7 +761,7 @@ public sealed class SceneRenderer : IDisposable
         LastDrawnInstances += visible;
 
         Rlgl.DisableColorBlend();
-        DrawSlots(transparent: false);
+        DrawSolid();
         Rlgl.EnableColorBlend();
     }
 
@@ -735,18 +778,17 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// One instanced draw per mesh slot of the pass: the solid or the see-through instances, those out of
-    /// every point light's reach with the shader that skips point lights, then the others.
+    /// One instanced draw per mesh slot of the pass's solid things: those out of every point light's reach
+    /// with the shader that skips point lights, then the others.
     /// </summary>
-    private void DrawSlots(bool transparent)
+    private void DrawSolid()
     {
         for (var lit = 0; lit < 2; lit++)
         {
-            var kind = (transparent ? 1 : 0) + lit * 2;
             var used = false;
             for (var slot = 0; slot < _slots.Count; slot++)
             {
-                var k = slot * KeysPerSlot + kind;
+                var k = slot * KeysPerSlot + lit;
                 var n = _keyCount[k];
                 if (n == 0) continue;
                 if (!used)
@@ -754,12 +796,17 @@ public sealed class SceneRenderer : IDisposable
                     used = true;
                     UsePassProgram(lit == 1 ? _passWithPoints! : _passWithoutPoints!);
                 }
-                var mesh = _slots[slot];
-                mesh.BindInstances(_passVbo, _passBaseBytes + _keyStart[k] * InstanceBytes, InstanceVec4);
-                mesh.DrawInstanced(n);
-                LastDrawCalls++;
+                DrawRun(slot, _keyStart[k], n);
             }
         }
+    }
+
+    private void DrawRun(int slot, int first, int count)
+    {
+        var mesh = _slots[slot];
+        mesh.BindInstances(_passVbo, _passBaseBytes + first * InstanceBytes, InstanceVec4);
+        mesh.DrawInstanced(count);
+        LastDrawCalls++;
     }
 
     private void UsePassProgram(ShaderProgram program)
@@ -776,16 +823,24 @@ public sealed class SceneRenderer : IDisposable
     private Matrix4x4 _passViewProj;
     private Vector3 _passCamPos;
 
+    /// <summary>The pass's see-through things, far to near, one draw per run of the same mesh and shader.</summary>
     private void DrawTransparent()
     {
-        if (_passWithPoints == null) return;
-        var any = false;
-        for (var slot = 0; slot < _slots.Count; slot++)
-            if (_keyCount[slot * KeysPerSlot + 1] + _keyCount[slot * KeysPerSlot + 3] > 0) any = true;
-        if (!any) return;
+        if (_passWithPoints == null || _runs == 0) return;
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        DrawSlots(transparent: true);
+        var program = -1;
+        for (var r = 0; r < _runs; r++)
+        {
+            var key = _runKey[r];
+            var lit = key % KeysPerSlot;
+            if (lit != program)
+            {
+                program = lit;
+                UsePassProgram(lit == 1 ? _passWithPoints! : _passWithoutPoints!);
+            }
+            DrawRun(key / KeysPerSlot, _runStart[r], _runCount[r]);
+        }
         Rlgl.EnableDepthMask();
     }
 
@@ -1042,6 +1097,12 @@ public sealed class SceneRenderer : IDisposable
         Array.Resize(ref _layerBit, size);
         Array.Resize(ref _visible, size);
         Array.Resize(ref _visibleKey, size);
+        Array.Resize(ref _seeThroughIndex, size);
+        Array.Resize(ref _seeThroughOrder, size);
+        Array.Resize(ref _passKey, size);
+        Array.Resize(ref _runKey, size);
+        Array.Resize(ref _runStart, size);
+        Array.Resize(ref _runCount, size);
         EnsureStaging(size * InstanceVec4);
     }
 
