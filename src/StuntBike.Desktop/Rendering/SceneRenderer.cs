@@ -717,28 +717,14 @@ public sealed class SceneRenderer : IDisposable
             _keyFill[k] = start;
             start += _keyCount[k];
         }
-        var st = _staging;
         for (var v = 0; v < visible; v++)
-        {
-            var i = _visible[v];
-            var o = _keyFill[_visibleKey[v]]++ * InstanceVec4;
-            st[o] = _row0[i];
-            st[o + 1] = _row1[i];
-            st[o + 2] = _row2[i];
-            st[o + 3] = _color[i];
-            st[o + 4] = _params[i];
-        }
+            StageInstance(_keyFill[_visibleKey[v]]++, _visible[v]);
         Array.Sort(_seeThroughOrder, _seeThroughIndex, 0, _seeThrough);
         _runs = 0;
         for (var t = 0; t < _seeThrough; t++)
         {
             var i = _seeThroughIndex[t];
-            var o = (visible + t) * InstanceVec4;
-            st[o] = _row0[i];
-            st[o + 1] = _row1[i];
-            st[o + 2] = _row2[i];
-            st[o + 3] = _color[i];
-            st[o + 4] = _params[i];
+            StageInstance(visible + t, i);
             var key = _passKey[i];
             if (_runs > 0 && _runKey[_runs - 1] == key)
             {
@@ -751,7 +737,7 @@ public sealed class SceneRenderer : IDisposable
             _runs++;
         }
         visible += _seeThrough;
-        _passBaseBytes = Upload(st.AsSpan(0, visible * InstanceVec4));
+        _passBaseBytes = Upload(_staging.AsSpan(0, visible * InstanceVec4));
         _passVbo = _lastUploadVbo;
         _passClip = clipY;
         _passViewProj = viewProj;
@@ -763,6 +749,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         DrawSolid();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Copies renderer <paramref name="i"/>'s instance data to place <paramref name="place"/> of the staging buffer.</summary>
+    private void StageInstance(int place, int i)
+    {
+        var o = place * InstanceVec4;
+        _staging[o] = _row0[i];
+        _staging[o + 1] = _row1[i];
+        _staging[o + 2] = _row2[i];
+        _staging[o + 3] = _color[i];
+        _staging[o + 4] = _params[i];
     }
 
     /// <summary>Whether a point light of this frame reaches into this sphere.</summary>
