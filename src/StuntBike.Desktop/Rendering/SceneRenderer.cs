@@ -602,7 +602,11 @@ public sealed class SceneRenderer : IDisposable
         // The water reads the picture only where it lies in the view (give or take its ripples):
         // nothing else of the mirrored world needs shading.
         var margin = 2f * Math.Clamp(water.Distortion, 0f, 0.1f) + 0.05f;
-        if (!water.ScreenBounds(view * proj, margin, out var lo, out var hi)) return viewProj;
+        if (!water.ScreenBounds(view * proj, margin, out var lo, out var hi))
+        {
+            Rlgl.DisableScissorTest();
+            return viewProj;
+        }
         var x0 = (int)MathF.Floor((lo.X * 0.5f + 0.5f) * target.Width);
         var y0 = (int)MathF.Floor((lo.Y * 0.5f + 0.5f) * target.Height);
         var x1 = (int)MathF.Ceiling((hi.X * 0.5f + 0.5f) * target.Width);
