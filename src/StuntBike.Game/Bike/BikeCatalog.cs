@@ -161,6 +161,7 @@ public static class BikeCatalog
         var levelFail = root.AddComponent<LevelFail>();
         levelFail.gun = GunFactory.AddGun(root, parts.GunMount);
         root.AddComponent<CarShooting>();
+        BikeShadow.AddTo(root, design.Wheelbase + design.FrontRadius + design.WheelRadius);
         return root;
     }
 

@@ -1,0 +1,98 @@
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Physics;
+using StuntBike.Engine.Rendering;
+
+namespace StuntBike.Game.Bike;
+
+/// <summary>
+/// A soft dark patch on the ground under the bike, so the rider can see where a jump will come down: it
+/// lies on whatever solid surface is below the bike, turned with the bike's heading, and grows fainter and
+/// wider the higher the bike flies. Nothing solid below within <see cref="MaxHeight"/>: no patch.
+/// </summary>
+public class BikeShadow : Behaviour
+{
+    /// <summary>Above this height over the ground the patch is gone.</summary>
+    public const float MaxHeight = 14f;
+
+    private const float Lift = 0.03f;
+    private const float Darkness = 0.3f;
+    private const float HaloDarkness = 0.16f;
+    private const float HaloScale = 1.35f;
+
+    /// <summary>The patch (a flat disc renderer) this component places.</summary>
+    public MeshRenderer? patch;
+
+    /// <summary>A wider, fainter disc under the patch that softens its edge.</summary>
+    public MeshRenderer? halo;
+
+    /// <summary>Width and length of the patch on the ground with the bike standing on it, metres.</summary>
+    public Vector2 size = new(0.7f, 1.9f);
+
+    /// <summary>The bike's own body, which the ray down passes through.</summary>
+    public RigidBody? body;
+
+    /// <summary>Adds the patch under <paramref name="bike"/> (the bike's root, with its body).</summary>
+    public static BikeShadow AddTo(SceneObject bike, float length)
+    {
+        var shadow = bike.AddComponent<BikeShadow>();
+        shadow.patch = Disc(bike, "shadow", Darkness);
+        shadow.halo = Disc(bike, "shadow halo", HaloDarkness);
+        shadow.body = bike.GetComponent<RigidBody>();
+        shadow.size = new Vector2(0.7f, length);
+        return shadow;
+    }
+
+    private static MeshRenderer Disc(SceneObject bike, string name, float darkness)
+    {
+        var disc = bike.CreateChild(name, Vector3.Zero).AddComponent<MeshRenderer>();
+        disc.SetShape(MeshShape.Cylinder, new Vector3(1f, 0.01f, 1f));
+        disc.Unlit = true;
+        disc.CastShadows = false;
+        disc.Color = new Rgba(0f, 0f, 0f, darkness);
+        return disc;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (patch == null) return;
+        var physics = PhysicsWorld.Of(World);
+        var from = Transform.Position + Vector3.UnitY * 0.5f;
+        var fade = 0f;
+        RaycastHit hit = default;
+        if (physics.Raycast(from, -Vector3.UnitY, MaxHeight + 0.5f, out hit, body))
+            fade = 1f - MathF.Max(0f, hit.Distance - 0.5f) / MaxHeight;
+        if (fade <= 0.02f)
+        {
+            patch.Visible = false;
+            if (halo != null) halo.Visible = false;
+            return;
+        }
+
+        // Flat on the surface hit, its length along the bike's heading.
+        var height = MathF.Max(0f, hit.Distance - 0.5f);
+        var up = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+        var heading = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        var forward = heading - up * Vector3.Dot(heading, up);
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, up));
+        var right = Vector3.Cross(up, forward);
+        var basis = new Matrix4x4(
+            right.X, right.Y, right.Z, 0f,
+            up.X, up.Y, up.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        var rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        var spread = 1f + height * 0.08f;
+        Place(patch, hit.Point + up * Lift, rotation, spread, Darkness * fade * fade);
+        if (halo != null) Place(halo, hit.Point + up * (Lift * 0.5f), rotation, spread * HaloScale, HaloDarkness * fade * fade);
+    }
+
+    private void Place(MeshRenderer disc, Vector3 position, Quaternion rotation, float spread, float alpha)
+    {
+        disc.Visible = true;
+        disc.Color = new Rgba(0f, 0f, 0f, alpha);
+        disc.Transform.Position = position;
+        disc.Transform.Rotation = rotation;
+        disc.Size = new Vector3(size.X * spread, 0.01f, size.Y * spread);
+    }
+}
