@@ -1,6 +1,9 @@
 using StuntBike.Engine.Core;
+using StuntBike.Game.Bike;
+using StuntBike.Game.Level;
 using StuntBike.Game.Scenery;
 using StuntBike.Game.Scenes;
+using StuntBike.Game.State;
 
 namespace StuntBike.Desktop;
 
@@ -23,6 +26,43 @@ public static class Program
             world.RegisterScene(0, SceneryPreviewScene.SceneName, SceneryPreviewScene.Build);
             return DesktopHost.Run(world, 0);
         }
+        var ride = Array.IndexOf(args, "--ride");
+        if (ride >= 0)
+        {
+            // --ride LEVEL [KMH]: the level from 1, and the speed the bot keeps (some jumps want more than 40 km/h).
+            var level = ride + 1 < args.Length && int.TryParse(args[ride + 1], out var n) ? n : 1;
+            var kmh = ride + 2 < args.Length && float.TryParse(args[ride + 2], System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 40f;
+            return RideLevel(level, kmh);
+        }
         return DesktopHost.Run(GameSetup.CreateWorld(), 0);
+    }
+
+    /// <summary>
+    /// The ride bot rides level <paramref name="level"/> (from 1) on the easiest bike in the window, with a saved
+    /// state of its own in a temporary folder, so the player's progress is not touched.
+    /// </summary>
+    private static int RideLevel(int level, float cruiseKmh)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stuntbike-ride-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
+            var prefs = (SavedState)world.Services[typeof(SavedState)];
+            prefs.GameMode = GameMode.Level;
+            prefs.CurrentLevel = Math.Max(0, level - 1);
+            prefs.SelectedCar = 0;
+            AutoRider.RideEveryLevel(world, cruiseKmh);
+            return DesktopHost.Run(world, GamePlayScene.BuildIndex);
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

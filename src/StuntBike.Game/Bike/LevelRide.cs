@@ -41,6 +41,15 @@ public sealed class LevelRide
         world.StartScene(GamePlayScene.BuildIndex);
         var gc = world.FindFirst<GameController>()
                  ?? throw new InvalidOperationException("The level scene has no GameController.");
+        var bot = BotFor(world, gc, routeLength);
+        var ride = new LevelRide(host, bot, gc);
+        host.BeforeFrame += _ => bot.Drive();
+        return ride;
+    }
+
+    /// <summary>A bot on the route through the level <paramref name="gc"/> plays, from its spawn point.</summary>
+    public static RideBot BotFor(World world, GameController gc, float routeLength = 400f)
+    {
         var spawns = gc.Levels_SpawnPoints;
         if (gc.LevelIndex < 0 || gc.LevelIndex >= spawns.Length || spawns[gc.LevelIndex] is not { } spawn)
             throw new InvalidOperationException("The level scene has no spawn point for its level.");
@@ -48,10 +57,7 @@ public sealed class LevelRide
         var route = level != null
             ? TrackRoute(level, spawn.Transform.Position)
             : RideBot.Straight(spawn.Transform.Position, spawn.Transform.EulerAngles.Y, routeLength);
-        var bot = new RideBot(world, route);
-        var ride = new LevelRide(host, bot, gc);
-        host.BeforeFrame += _ => bot.Drive();
-        return ride;
+        return new RideBot(world, route);
     }
 
     /// <summary>

@@ -234,7 +234,7 @@ public static class LevelPanels
     private static void Refill(World world, LevelSceneParts parts)
     {
         var modal = UiTheme.Modal(world, "Fuel Refill Panel", PanelOrder);
-        var card = UiTheme.CardWithTitle(world, modal, "OUT OF FUEL", new Vector2(520f, 460f), UiTheme.Fuel, UiIcon.FuelCan);
+        var card = UiTheme.CardWithTitle(world, modal, "FUEL STATION", new Vector2(520f, 460f), UiTheme.Fuel, UiIcon.FuelCan);
         var can = UiBuilder.Icon(world, card, "Big Can", UiIcon.FuelCan, new Vector2(90f, 90f), UiTheme.Fuel);
         can.Rect.Place(UiTheme.Centre, new Vector2(0f, 90f), new Vector2(90f, 90f));
         var notEnough = UiTheme.Text(world, card, "NotEnoughCoins", "NOT ENOUGH COINS", UiTheme.Centre, new Vector2(0f, 20f), new Vector2(400f, 40f), 28f, UiTheme.Danger, bold: true);

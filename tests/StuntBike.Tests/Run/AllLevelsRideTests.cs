@@ -1,5 +1,7 @@
 using StuntBike.Engine.Core;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Level;
+using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
 
@@ -44,6 +46,24 @@ public sealed class AllLevelsRideTests : IDisposable
         Assert.False(gc.levelFailPanel!.ActiveSelf);
         Assert.Equal(level + 1, prefs.UnlockLevel);
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
+    public void The_auto_rider_rides_each_level_scene_that_starts_until_its_finish()
+    {
+        // The window's --ride option: no bot set up by hand, only the hook on scene loads.
+        var world = GameSetup.CreateWorld(Path.Combine(_folder, "auto.dat"));
+        var prefs = (SavedState)world.Services[typeof(SavedState)];
+        prefs.GameMode = GameMode.Level;
+        prefs.CurrentLevel = 0;
+        prefs.SelectedCar = 0;
+        AutoRider.RideEveryLevel(world);
+        var host = new HeadlessHost(world, 1f / 60f);
+        world.StartScene(GamePlayScene.BuildIndex);
+
+        var done = host.RunUntil(() => world.FindFirst<LevelFail>() is { isComplete: true }, maxFrames: 60 * 60);
+
+        Assert.True(done, $"the bike stopped at {world.FindFirst<BikeController>()?.Transform.Position}");
     }
 
     public void Dispose()
