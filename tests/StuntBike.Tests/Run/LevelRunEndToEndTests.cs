@@ -147,9 +147,11 @@ public sealed class LevelRunEndToEndTests
         Assert.InRange(rounds.Count, 1, 3);
         foreach (var r in rounds) Assert.True(r.Transform.Position.Z > fail.Transform.Position.Z + 6f, $"round at {r.Transform.Position}, bike at {fail.Transform.Position}");
         Assert.True(run.Host.RunUntil(() => nitro!.ActiveSelf, 30 * 60), $"no speed pad at {fail.Transform.Position}");
-        Assert.True(run.Host.RunUntil(() => refill.ActiveSelf, 60 * 60), $"no fuel station at {fail.Transform.Position}");
-        Assert.Equal(1f, run.World.Time.TimeScale);
         Assert.True(run.Host.RunUntil(() => !fail.gun!.ActiveSelf, 30 * 60), $"no gun removal at {fail.Transform.Position}");
+        // The gun is taken away just past the fuel station, which the bike rode through without stopping:
+        // its refill offer did not get in the way.
+        Assert.False(refill.ActiveSelf);
+        Assert.Equal(1f, run.World.Time.TimeScale);
         Assert.False(gc.shootingBtn.ActiveSelf);
         Assert.Equal(1, run.Prefs.Gun);
         Assert.True(run.Host.RunUntil(() => fail.isComplete, 60 * 60), $"no finish from {fail.Transform.Position}");

@@ -1,4 +1,6 @@
+using System.Numerics;
 using StuntBike.Engine.Core;
+using StuntBike.Engine.Physics;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Level;
 using StuntBike.Game.Level.Rules;
@@ -53,6 +55,38 @@ public class PickupTests
         Assert.False(a.Object.ActiveSelf);
         Assert.True(burstA.ActiveSelf);
         Assert.Null(burstA.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_fuel_station_offers_a_refill_only_to_a_bike_that_stops_in_it_and_only_once()
+    {
+        using var run = new RunWorld();
+        var panel = run.Make("refill panel");
+        panel.SetActive(false);
+        var station = run.Make("station").AddComponent<RefillPoint>();
+        station.RefillPanel = panel;
+        var bike = run.Make("bike", "Player");
+        var body = bike.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Velocity = new Vector3(0f, 0f, 12f);
+
+        // Riding through at 43 km/h: no offer in the rider's way.
+        station.OnTriggerEntered(bike);
+        run.Host.RunFrames(10);
+        Assert.False(panel.ActiveSelf);
+        // Stopped, but beyond the station.
+        station.OnTriggerExited(bike);
+        body.Velocity = Vector3.Zero;
+        run.Host.RunFrames(5);
+        Assert.False(panel.ActiveSelf);
+        // Stopped in it.
+        station.OnTriggerEntered(bike);
+        run.Host.RunFrames(2);
+        Assert.True(panel.ActiveSelf);
+        // Refused (closed) once, it is not offered again in this run.
+        panel.SetActive(false);
+        run.Host.RunFrames(5);
+        Assert.False(panel.ActiveSelf);
     }
 
     [Theory]

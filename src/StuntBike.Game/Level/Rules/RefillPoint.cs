@@ -1,21 +1,39 @@
 using StuntBike.Engine.Core;
+using StuntBike.Engine.Physics;
+using StuntBike.Game.Bike;
 
 namespace StuntBike.Game.Level.Rules;
 
 /// <summary>
-/// A fuel station on the track: the first time the bike rides through, the fuel-refill panel opens (the offer
-/// does not stop the game). Fires once per run.
+/// A fuel station on the track: the first time the bike stops in it, the fuel-refill panel opens (the offer
+/// does not stop the game). A bike riding through is not held up by the offer. Fires once per run.
 /// </summary>
 public sealed class RefillPoint : Behaviour
 {
+    /// <summary>At or below this speed, km/h, the bike counts as stopped at the station.</summary>
+    public const float StopKmh = 3f;
+
     /// <summary>The refill panel; the scene's <see cref="RefillTank"/> panel when unset.</summary>
     public SceneObject? RefillPanel;
 
     public bool used;
 
+    // The bike inside the station (null while none is).
+    private SceneObject? _bike;
+
     protected override void OnTriggerEntered(SceneObject other)
     {
-        if (used || RunLookup.PlayerOf(other) == null) return;
+        if (RunLookup.PlayerOf(other) is { } bike) _bike = bike;
+    }
+
+    protected override void OnTriggerExited(SceneObject other)
+    {
+        if (RunLookup.PlayerOf(other) == _bike) _bike = null;
+    }
+
+    protected override void OnFrame()
+    {
+        if (used || _bike == null || !SceneObject.IsAlive(_bike) || Speed(_bike) > StopKmh) return;
         used = true;
         var panel = RefillPanel;
         if (panel == null)
@@ -25,5 +43,11 @@ public sealed class RefillPoint : Behaviour
         }
         if (panel != null) panel.SetActive(true);
         else World.Log.Warning("RefillPoint: the level has no fuel-refill panel.", this);
+    }
+
+    private static float Speed(SceneObject bike)
+    {
+        if (bike.GetComponent<BikeController>() is { } controller) return controller.bikeSpeed;
+        return bike.GetComponent<RigidBody>() is { } body ? body.Velocity.Length() * 3.6f : 0f;
     }
 }
