@@ -37,12 +37,15 @@ public sealed class TouchControls
     public static TouchControls Of(World world)
     {
         var controls = world.GetService<TouchControls>();
-        if (controls.World == null)
-        {
-            controls.World = world;
-            world.SceneChanging += _ => controls.ReleaseAll();
-        }
+        if (controls.World == null) controls.Attach(world);
         return controls;
+    }
+
+    // Kept out of Of: a lambda there capturing the local would cost an allocation on every call.
+    private void Attach(World world)
+    {
+        World = world;
+        world.SceneChanging += _ => ReleaseAll();
     }
 
     /// <summary>The physical keyboard and the world's axes drive the same virtual keys and axes (a desktop).</summary>
