@@ -7,7 +7,11 @@ using StuntBike.Game.State;
 
 namespace StuntBike.Bench;
 
-/// <summary>The ride bot rides level 1 on the easiest bike headless at 60 frames a second; prints game and real time.</summary>
+/// <summary>
+/// The ride bot rides level 1 on the easiest bike headless at 60 frames a second; prints game and real time
+/// and the bytes allocated per frame on the way after the first two seconds (pickups, checkpoints and landings
+/// allocate; riding itself not).
+/// </summary>
 public static class RideBench
 {
     public static int Run()
@@ -23,7 +27,15 @@ public static class RideBench
             var host = new HeadlessHost(world, 1f / 60f);
             var clock = Stopwatch.StartNew();
             var ride = LevelRide.Start(host);
+            // Allocations are counted from the third second on: the first frames make what a run makes once.
+            var frame0 = world.Time.FrameCount + 120;
+            var bytes0 = 0L;
+            host.BeforeFrame += _ =>
+            {
+                if (world.Time.FrameCount == frame0) bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            };
             var finished = ride.RideToFinish(180f);
+            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Math.Max(1, world.Time.FrameCount - frame0);
             clock.Stop();
             if (!finished)
             {
@@ -33,7 +45,7 @@ public static class RideBench
             var game = ride.FinishTime;
             var real = clock.Elapsed.TotalSeconds;
             var ci = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Format(ci, "ride: level 1 finished in {0:F1} s game time, {1:F1}x real time", game, game / real));
+            Console.WriteLine(string.Format(ci, "ride: level 1 finished in {0:F1} s game time, {1:F1}x real time, {2:F0} B allocated per frame", game, game / real, bytesPerFrame));
             return 0;
         }
         finally
