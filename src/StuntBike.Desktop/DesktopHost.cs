@@ -61,6 +61,7 @@ public static class DesktopHost
         var printFps = Array.IndexOf(Environment.GetCommandLineArgs(), "--fps") >= 0;
         var fpsFrames = 0;
         var fpsSince = last;
+        var fpsBytes = GC.GetAllocatedBytesForCurrentThread();
 
         while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
@@ -113,9 +114,11 @@ public static class DesktopHost
 
             if (printFps && ++fpsFrames >= 1 && now - fpsSince >= 1.0)
             {
-                Console.WriteLine($"fps: {fpsFrames / (now - fpsSince):F1} ({w}x{h}, {renderer?.LastDrawnInstances ?? 0} instances, {renderer?.LastDrawCalls ?? 0} draw calls)");
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                Console.WriteLine($"fps: {fpsFrames / (now - fpsSince):F1} ({w}x{h}, {renderer?.LastDrawnInstances ?? 0} instances, {renderer?.LastDrawCalls ?? 0} draw calls, {(bytes - fpsBytes) / fpsFrames} B allocated a frame)");
                 fpsFrames = 0;
                 fpsSince = now;
+                fpsBytes = GC.GetAllocatedBytesForCurrentThread();
             }
 
             // A minimised window has no vsync to wait for: do not spin.
