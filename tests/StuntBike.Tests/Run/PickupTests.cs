@@ -58,7 +58,7 @@ public class PickupTests
     }
 
     [Fact]
-    public void A_fuel_station_offers_a_refill_only_to_a_bike_that_stops_in_it_and_only_once()
+    public void A_fuel_station_offers_a_refill_only_to_a_bike_that_stops_in_it_until_it_rides_off_and_only_once()
     {
         using var run = new RunWorld();
         var panel = run.Make("refill panel");
@@ -83,8 +83,10 @@ public class PickupTests
         station.OnTriggerEntered(bike);
         run.Host.RunFrames(2);
         Assert.True(panel.ActiveSelf);
-        // Refused (closed) once, it is not offered again in this run.
-        panel.SetActive(false);
+        // Riding off closes the offer; it is not made again in this run.
+        station.OnTriggerExited(bike);
+        Assert.False(panel.ActiveSelf);
+        station.OnTriggerEntered(bike);
         run.Host.RunFrames(5);
         Assert.False(panel.ActiveSelf);
     }

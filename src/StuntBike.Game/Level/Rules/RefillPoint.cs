@@ -6,7 +6,8 @@ namespace StuntBike.Game.Level.Rules;
 
 /// <summary>
 /// A fuel station on the track: the first time the bike stops in it, the fuel-refill panel opens (the offer
-/// does not stop the game). A bike riding through is not held up by the offer. Fires once per run.
+/// does not stop the game), and riding off out of the station closes it again. A bike riding through is not
+/// held up by the offer. Fires once per run.
 /// </summary>
 public sealed class RefillPoint : Behaviour
 {
@@ -18,8 +19,9 @@ public sealed class RefillPoint : Behaviour
 
     public bool used;
 
-    // The bike inside the station (null while none is).
+    // The bike inside the station (null while none is), and the panel this station opened.
     private SceneObject? _bike;
+    private SceneObject? _opened;
 
     protected override void OnTriggerEntered(SceneObject other)
     {
@@ -28,7 +30,10 @@ public sealed class RefillPoint : Behaviour
 
     protected override void OnTriggerExited(SceneObject other)
     {
-        if (RunLookup.PlayerOf(other) == _bike) _bike = null;
+        if (_bike == null || RunLookup.PlayerOf(other) != _bike) return;
+        _bike = null;
+        if (_opened != null && SceneObject.IsAlive(_opened) && _opened.ActiveSelf) _opened.SetActive(false);
+        _opened = null;
     }
 
     protected override void OnFrame()
@@ -41,8 +46,15 @@ public sealed class RefillPoint : Behaviour
             var tanks = World.FindAll<RefillTank>(includeInactive: true);
             if (tanks.Count > 0) panel = tanks[0].Object;
         }
-        if (panel != null) panel.SetActive(true);
-        else World.Log.Warning("RefillPoint: the level has no fuel-refill panel.", this);
+        if (panel != null)
+        {
+            panel.SetActive(true);
+            _opened = panel;
+        }
+        else
+        {
+            World.Log.Warning("RefillPoint: the level has no fuel-refill panel.", this);
+        }
     }
 
     private static float Speed(SceneObject bike)
