@@ -235,8 +235,8 @@ public static class LevelBuilder
             }
             case LevelItemKind.FuelStation:
             {
-                // A drive-through volume with a pump standing at its right edge.
-                var size = Size(item, 8f, 4f, 3f);
+                // A drive-through volume with a pump standing at its right edge, long enough to stop in.
+                var size = Size(item, 8f, 4f, 8f);
                 var station = parent.CreateChild("Fuel Station", at + new Vector3(0f, size.Y * 0.5f, 0f), heading);
                 station.Tag = FuelStationTag;
                 LevelColliders.TriggerBox(station, size);

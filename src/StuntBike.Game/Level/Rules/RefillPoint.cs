@@ -5,14 +5,14 @@ using StuntBike.Game.Bike;
 namespace StuntBike.Game.Level.Rules;
 
 /// <summary>
-/// A fuel station on the track: the first time the bike stops in it, the fuel-refill panel opens (the offer
+/// A fuel station on the track: the first time the bike slows down in it, the fuel-refill panel opens (the offer
 /// does not stop the game), and riding off out of the station closes it again. A bike riding through is not
 /// held up by the offer. Fires once per run.
 /// </summary>
 public sealed class RefillPoint : Behaviour
 {
-    /// <summary>At or below this speed, km/h, the bike counts as stopped at the station.</summary>
-    public const float StopKmh = 3f;
+    /// <summary>At or below this speed, km/h, a bike in the station counts as pulling in (riders brake in it).</summary>
+    public const float StopKmh = 12f;
 
     /// <summary>The refill panel; the scene's <see cref="RefillTank"/> panel when unset.</summary>
     public SceneObject? RefillPanel;
