@@ -341,7 +341,8 @@ internal static class ShaderSources
             // (n.h)^256 by squaring: a fraction of what a general power costs per pixel.
             float g = max(dot(n, h), 0.0);
             g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;
-            float glint = g * 2.5 * step(0.0, uSunDir.y);
+            // No sun glints seen from under the surface (a camera that fell in with the rider).
+            float glint = g * 2.5 * step(0.0, uSunDir.y) * step(vWorld.y, uCamPos.y);
             col += uSunColor * uHighlight * glint;
             fragColor = vec4(applyFog(col, vWorld), uWaterColor.a);
         }
