@@ -54,11 +54,14 @@ public sealed class PrefsStore
 
     /// <summary>
     /// The store's file in the user's own data folder: LocalApplicationData (on Linux $XDG_DATA_HOME or
-    /// ~/.local/share) + "StuntBike/prefs.dat"; the application folder when the system names no such folder.
+    /// ~/.local/share) + "StuntBike/prefs.dat", made on the first save when it does not exist yet; the
+    /// application folder only when the system names no such folder at all.
     /// </summary>
     public static string DefaultPath()
     {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // Without DoNotVerify a data folder that does not exist yet reads as none, and the saved game would
+        // land in the application's own folder (lost with the next install).
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {
             root = AppContext.BaseDirectory;

@@ -224,6 +224,30 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void DefaultPathStaysInADataFolderThatDoesNotExistYet()
+    {
+        // A fresh account, or XDG_DATA_HOME naming a folder not made yet: the save must still go there
+        // (the store makes the folder), not into the application's own folder.
+        if (!OperatingSystem.IsLinux()) return;
+        string fresh = Path.Combine(_folder.Path, "not-made-yet");
+        string? before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", fresh);
+            string path = PrefsStore.DefaultPath();
+            Assert.Equal(Path.Combine(fresh, "StuntBike", "prefs.dat"), path);
+            var store = new PrefsStore(path);
+            store.SetInt("TotalCash", 700);
+            Assert.True(store.Flush());
+            Assert.Equal(700, new PrefsStore(path).GetInt("TotalCash"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+
+    [Fact]
     public void ReadsDoNotAllocate()
     {
         PrefsStore store = Open();
