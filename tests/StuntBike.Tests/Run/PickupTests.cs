@@ -79,11 +79,15 @@ public class PickupTests
         body.Velocity = Vector3.Zero;
         run.Host.RunFrames(5);
         Assert.False(panel.ActiveSelf);
-        // Stopped in it.
+        // Stopped in it (frame and belly both in the volume).
+        var belly = run.Make("belly", parent: bike);
         station.OnTriggerEntered(bike);
+        station.OnTriggerEntered(belly);
         run.Host.RunFrames(2);
         Assert.True(panel.ActiveSelf);
-        // Riding off closes the offer; it is not made again in this run.
+        // Riding off closes the offer once the whole bike is out; it is not made again in this run.
+        station.OnTriggerExited(belly);
+        Assert.True(panel.ActiveSelf);
         station.OnTriggerExited(bike);
         Assert.False(panel.ActiveSelf);
         station.OnTriggerEntered(bike);

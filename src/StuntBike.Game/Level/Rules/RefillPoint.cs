@@ -19,19 +19,25 @@ public sealed class RefillPoint : Behaviour
 
     public bool used;
 
-    // The bike inside the station (null while none is), and the panel this station opened.
+    // The bike inside the station (null while none is), how many of its colliders are in, and the panel
+    // this station opened.
     private SceneObject? _bike;
+    private int _parts;
     private SceneObject? _opened;
 
     protected override void OnTriggerEntered(SceneObject other)
     {
-        if (RunLookup.PlayerOf(other) is { } bike) _bike = bike;
+        if (RunLookup.PlayerOf(other) is not { } bike) return;
+        if (bike != _bike) _parts = 0;
+        _bike = bike;
+        _parts++;
     }
 
     protected override void OnTriggerExited(SceneObject other)
     {
-        if (_bike == null || RunLookup.PlayerOf(other) != _bike) return;
+        if (_bike == null || RunLookup.PlayerOf(other) != _bike || --_parts > 0) return;
         _bike = null;
+        _parts = 0;
         if (_opened != null && SceneObject.IsAlive(_opened) && _opened.ActiveSelf) _opened.SetActive(false);
         _opened = null;
     }
