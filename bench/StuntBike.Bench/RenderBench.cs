@@ -18,7 +18,9 @@ public static class RenderBench
     private const int Width = 1280;
     private const int Height = 720;
     private const int Frames = 600;
-    private const int Warmup = 30;
+    // Frames drawn before the count starts: .NET goes on optimising the hot paths (tiered compilation)
+    // through the first second or two, and the figure is meant for the renderer, not the compiler.
+    private const int Warmup = 180;
     private const int ShotFrame = 150;
 
     /// <summary>Runs the bench; <c>render --shot PATH</c> on the command line also saves one frame as a picture.</summary>
