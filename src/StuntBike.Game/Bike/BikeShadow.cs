@@ -58,10 +58,14 @@ public class BikeShadow : Behaviour
         if (patch == null) return;
         var physics = PhysicsWorld.Of(World);
         var from = Transform.Position + Vector3.UnitY * 0.5f;
+        var height = 0f;
         var fade = 0f;
         RaycastHit hit = default;
         if (physics.Raycast(from, -Vector3.UnitY, MaxHeight + 0.5f, out hit, body))
-            fade = 1f - MathF.Max(0f, hit.Distance - 0.5f) / MaxHeight;
+        {
+            height = MathF.Max(0f, hit.Distance - 0.5f);
+            fade = 1f - height / MaxHeight;
+        }
         if (fade <= 0.02f)
         {
             patch.Visible = false;
@@ -70,18 +74,10 @@ public class BikeShadow : Behaviour
         }
 
         // Flat on the surface hit, its length along the bike's heading.
-        var height = MathF.Max(0f, hit.Distance - 0.5f);
         var up = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
-        var heading = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
-        var forward = heading - up * Vector3.Dot(heading, up);
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.Normalize(Vector3.Cross(Vector3.UnitX, up));
-        var right = Vector3.Cross(up, forward);
-        var basis = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            up.X, up.Y, up.Z, 0f,
-            forward.X, forward.Y, forward.Z, 0f,
-            0f, 0f, 0f, 1f);
-        var rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        var heading = Transform.Forward;
+        var along = heading - up * Vector3.Dot(heading, up);
+        var rotation = Transform.LookRotation(along.LengthSquared() > 1e-6f ? along : heading, up);
         var spread = 1f + height * 0.08f;
         Place(patch, hit.Point + up * Lift, rotation, spread, Darkness * fade * fade);
         if (halo != null) Place(halo, hit.Point + up * (Lift * 0.5f), rotation, spread * HaloScale, HaloDarkness * fade * fade);
