@@ -46,6 +46,37 @@ public static class UiRenderer
                 }
             }
         }
+        DrawFocusRing(canvas, pixelsPerUnit);
+    }
+
+    private static readonly Color FocusOuter = new(20, 24, 36, 200);
+    private static readonly Color FocusInner = new(255, 214, 64, 255);
+
+    /// <summary>The keyboard / gamepad focus: a bright ring just outside the focused control.</summary>
+    private static void DrawFocusRing(UiCanvas canvas, float ppu)
+    {
+        var nav = canvas.ActiveEventSystem?.Navigator;
+        if (nav is not { FocusVisible: true, Focused: { } focused }) return;
+        if (!focused.IsActiveAndEnabled || !focused.Object.ActiveInHierarchy) return;
+        var b = focused.Rect.ScreenBounds;
+        if (b.Width < 1f || b.Height < 1f) return;
+        var gap = MathF.Max(3f, 5f * ppu);
+        var width = MathF.Max(2f, 4f * ppu);
+        var image = focused.TargetImage ?? focused.Object.GetComponent<Image>();
+        if (image is { Shape: ImageShape.Circle or ImageShape.Ring })
+        {
+            var c = new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f);
+            var r = MathF.Min(b.Width, b.Height) * 0.5f + gap;
+            Arc(c, r, r + width + 2f, 0f, 360f, FocusOuter);
+            Arc(c, r, r + width, 0f, 360f, FocusInner);
+            return;
+        }
+        var rec = new Rectangle(b.X - gap, b.Y - gap, b.Width + 2f * gap, b.Height + 2f * gap);
+        var radius = image is { Shape: ImageShape.RoundedRectangle } ? image.CornerRadius * focused.Rect.EffectiveScale * ppu + gap : gap;
+        var roundness = Math.Clamp(2f * radius / MathF.Min(rec.Width, rec.Height), 0f, 1f);
+        var outer = new Rectangle(rec.X - 2f, rec.Y - 2f, rec.Width + 4f, rec.Height + 4f);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, width + 4f, FocusOuter);
+        Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 12, width, FocusInner);
     }
 
     private static Color ToColor(UiColor c, UiColor tint, float alpha)

@@ -47,6 +47,12 @@ public sealed class InputState
 
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The gamepad's left stick this frame, each axis in [-1, 1], y up (zero without a gamepad).</summary>
+    public Vector2 Stick => _stick;
+
+    /// <summary>Some key went down this frame (keyboard or gamepad button).</summary>
+    public bool AnyKeyDown { get; private set; }
+
     // ---- host side ----------------------------------------------------------------------------------
 
     public void SetKey(Key key, bool down)
@@ -97,8 +103,10 @@ public sealed class InputState
     /// <summary>Makes the raw states of the last frame this frame's view.</summary>
     public void BeginFrame(float unscaledDeltaTime)
     {
+        var anyDown = false;
         for (var i = 0; i < KeyCount; i++)
         {
+            anyDown |= _rawPressed[i];
             _pressed[i] = _rawPressed[i];
             _released[i] = _rawReleased[i];
             // A tap inside one frame still reads held for that frame.
@@ -106,6 +114,7 @@ public sealed class InputState
             _rawPressed[i] = false;
             _rawReleased[i] = false;
         }
+        AnyKeyDown = anyDown;
         for (var i = 0; i < 3; i++)
         {
             _pointerPressed[i] = _rawPointerPressed[i];

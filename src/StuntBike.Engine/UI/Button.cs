@@ -13,6 +13,12 @@ public sealed class Button : UiControl, IPointerPressHandler, IPointerReleaseHan
 
     public UiEvent OnReleased { get; } = new();
 
+    /// <summary>
+    /// The "back" button of its screen or panel: Escape (or a gamepad's B) clicks the topmost shown one
+    /// (<see cref="FocusNavigator"/>).
+    /// </summary>
+    public bool IsCancel { get; set; }
+
     public void OnPointerPressed(PointerEvent e)
     {
         if (!Usable) return;

@@ -22,6 +22,8 @@ public sealed class EventSystem : Behaviour
     public const string DefaultObjectName = "EventSystem";
 
     [NotCopied] private PointerEvent? _event;
+    [NotCopied] private FocusNavigator? _navigator;
+    private bool _delivered;
     private long _processedFrame = -1;
     private bool _pressing;
     private Vector2 _lastPosition;
@@ -38,6 +40,9 @@ public sealed class EventSystem : Behaviour
 
     /// <summary>The rectangle the pointer went down on, while it is held.</summary>
     public SceneObject? PressedObject { get; private set; }
+
+    /// <summary>Keyboard and gamepad focus on the canvas, run after the pointer in every processed frame.</summary>
+    public FocusNavigator Navigator => _navigator ??= new FocusNavigator();
 
     /// <summary>The pointer is over a rectangle that takes it (a camera drag should leave it alone).</summary>
     public bool IsPointerOverUi => HoveredObject != null;
@@ -89,8 +94,21 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void OnFrame() => Process();
 
-    /// <summary>Handles this frame's pointer (once a frame; later calls in the same frame do nothing).</summary>
+    /// <summary>Handles this frame's pointer, then its navigation keys (once a frame; later calls in the same frame do nothing).</summary>
     public void Process()
+    {
+        var frame = Time.FrameCount;
+        if (frame == _processedFrame || !IsActiveAndEnabled) return;
+        _delivered = false;
+        ProcessPointer();
+        if (_processedFrame != frame) return;
+        var canvas = UiCanvas.Of(World);
+        // A click may have opened or closed a panel: the navigator sees the canvas as it is now.
+        if (_delivered) canvas.BuildDrawList();
+        Navigator.Process(canvas, World.Input, Time.UnscaledDeltaTime);
+    }
+
+    private void ProcessPointer()
     {
         var frame = Time.FrameCount;
         if (frame == _processedFrame || !IsActiveAndEnabled) return;
@@ -188,6 +206,7 @@ public sealed class EventSystem : Behaviour
 
     private void Call(Behaviour target, Action<Behaviour, PointerEvent> call, PointerEvent e)
     {
+        _delivered = true;
         try { call(target, e); }
         catch (Exception ex) { World.Log.Exception(ex, target); }
     }

@@ -142,6 +142,9 @@ public sealed class UiCanvas
         }
     }
 
+    /// <summary>The draw list as the last <see cref="BuildDrawList"/> left it.</summary>
+    public IReadOnlyList<UiRect> DrawList => _drawList;
+
     /// <summary>
     /// The topmost rectangle under a screen point that takes the pointer (an enabled <see cref="UiElement"/>
     /// with <see cref="UiElement.RaycastTarget"/>), from the last draw list; null when none.

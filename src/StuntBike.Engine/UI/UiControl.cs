@@ -24,6 +24,13 @@ public abstract class UiControl : Core.Behaviour, IPointerHoverHandler
 
     public Image? TargetImage { get; set; }
 
+    /// <summary>
+    /// Whether keyboard and gamepad focus can land here (<see cref="FocusNavigator"/>). Buttons, toggles and
+    /// sliders take focus unless this is cleared (a HUD button that must not steal the arrow keys from riding);
+    /// hold-to-act on-screen controls never do.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     public UiColor NormalTint { get; set; } = UiColor.White;
 
     public UiColor HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);

@@ -112,6 +112,10 @@ public static class GamePlayScene
         gc.camera = camera;
         gc.cameraSwitcher = follow;
 
+        var keys = controllerObj.AddComponent<LevelKeys>();
+        keys.gameController = gc;
+        keys.pauseButton = parts.PauseButton;
+
         RunRuleHooks.AttachToScene(gc, parts);
         controllerObj.SetActive(true);
         scenario.SetActive(true);

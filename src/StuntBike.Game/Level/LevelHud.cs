@@ -23,6 +23,9 @@ public static class LevelHud
         // Top left: pause, coins, level.
         var pause = UiTheme.RoundButton(world, hud, "Pause Button", UiIcon.Pause, UiTheme.TopLeft, new Vector2(20f, -20f), 72f, UiTheme.Calm);
         pause.OnClick.AddListener(gc.PuseMethod);
+        // The HUD's buttons keep out of the keyboard focus: while riding, the arrow keys steer.
+        pause.Navigable = false;
+        parts.PauseButton = pause;
 
         var coins = UiTheme.PillAt(world, hud, "Coins", UiTheme.TopLeft, new Vector2(108f, -28f), new Vector2(200f, 56f));
         var coinIcon = UiBuilder.Icon(world, coins.Object, "Coin Icon", UiIcon.Coin, new Vector2(40f, 40f), UiTheme.Gold);
@@ -78,8 +81,10 @@ public static class LevelHud
         // Top right: reset, music, booster.
         var reset = UiTheme.RoundButton(world, hud, "Reset Button", UiIcon.Replay, UiTheme.TopRight, new Vector2(-20f, -20f), 72f, UiTheme.Calm);
         reset.OnClick.AddListener(gc.RestCar);
+        reset.Navigable = false;
         var music = UiTheme.RoundButton(world, hud, "Music Button", UiIcon.Speaker, UiTheme.TopRight, new Vector2(-104f, -20f), 72f, UiTheme.Calm);
         music.OnClick.AddListener(gc.PlaySongs);
+        music.Navigable = false;
 
         var booster = UiTheme.PillAt(world, hud, "Booster", UiTheme.TopRight, new Vector2(-20f, -104f), new Vector2(300f, 52f));
         var bolt = UiBuilder.Icon(world, booster.Object, "Bolt", UiIcon.Bolt, new Vector2(32f, 32f), UiTheme.Boost);
@@ -89,6 +94,7 @@ public static class LevelHud
         var get = UiBuilder.Button(world, booster.Object, "Get_boosterButton", "GET", new Vector2(110f, 40f), UiTheme.Primary, UiIcon.Bolt);
         get.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(110f, 40f));
         get.OnClick.AddListener(gc.GetBooster);
+        get.Navigable = false;
         gc.Get_boosterButton = get.Object;
 
         BuildControls(world, hud, gc, parts);
@@ -143,6 +149,7 @@ public static class LevelHud
         fire.OnPressed.AddListener(gc.findVKT);
         fire.OnPressed.AddListener(gc.Start_Shooting);
         fire.OnReleased.AddListener(gc.Stop_Shooting);
+        fire.Navigable = false;
         fire.Object.SetActive(false);
         gc.shootingBtn = fire.Object;
     }

@@ -37,7 +37,7 @@ public static class LevelPanels
     {
         var modal = UiTheme.Modal(world, "pausePanel", PanelOrder);
         var card = UiTheme.CardWithTitle(world, modal, "PAUSED", new Vector2(420f, 470f), UiTheme.Primary, UiIcon.Pause);
-        UiTheme.WideButton(world, card, "Resume Button", "RESUME", UiIcon.Play, UiTheme.Go, new Vector2(0f, 90f), gc.ResumeButton);
+        UiTheme.WideButton(world, card, "Resume Button", "RESUME", UiIcon.Play, UiTheme.Go, new Vector2(0f, 90f), gc.ResumeButton).IsCancel = true;
         UiTheme.WideButton(world, card, "Settings Button", "SETTINGS", UiIcon.Gear, UiTheme.Calm, new Vector2(0f, 8f), gc.SettingMethod);
         UiTheme.WideButton(world, card, "Replay Button", "REPLAY", UiIcon.Replay, UiTheme.Primary, new Vector2(0f, -74f), gc.ReplayBUtton);
         UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Danger, new Vector2(0f, -156f), gc.Home);
@@ -74,7 +74,7 @@ public static class LevelPanels
             () => { gc.ButtonControl(false); gc.TiltControl(true); gc.Set_TiltControl(true); },
             firstChosen: true);
 
-        UiTheme.WideButton(world, card, "Close Settings Button", "DONE", UiIcon.Check, UiTheme.Go, new Vector2(0f, -200f), gc.CloseSettingMethod, 260f);
+        UiTheme.WideButton(world, card, "Close Settings Button", "DONE", UiIcon.Check, UiTheme.Go, new Vector2(0f, -200f), gc.CloseSettingMethod, 260f).IsCancel = true;
         gc.settingPanel = modal;
     }
 
@@ -197,6 +197,7 @@ public static class LevelPanels
         parts.BoosterVideoButton = UiTheme.WideButton(world, card, "Booster Video Button", "WATCH VIDEO", UiIcon.Video, UiTheme.Video, new Vector2(0f, -138f), gc.Booster_OnVideo, 340f);
         var back = UiTheme.RoundButton(world, card, "Back Button", UiIcon.Close, UiTheme.TopRight, new Vector2(18f, 18f), 60f, UiTheme.Danger);
         back.OnClick.AddListener(gc.GetBooster_Back);
+        back.IsCancel = true;
 
         var popup = UiBuilder.Image(world, modal, "notEnoughCoins_Panel", new Vector2(420f, 200f), UiTheme.Card, ImageShape.RoundedRectangle);
         popup.Rect.Place(UiTheme.Centre, Vector2.Zero, new Vector2(420f, 200f));
@@ -209,6 +210,7 @@ public static class LevelPanels
         var ok = UiTheme.WideButton(world, popup.Object, "OK Button", "OK", UiIcon.Check, UiTheme.Calm, new Vector2(0f, -44f), null, 180f);
         var popupObj = popup.Object;
         ok.OnClick.AddListener(() => popupObj.SetActive(false));
+        ok.IsCancel = true;
         var pop = popupObj.AddComponent<UiAnimator>();
         pop.Clip = UiClip.PopIn;
         pop.Enabled = false;
@@ -245,6 +247,7 @@ public static class LevelPanels
         var close = UiTheme.RoundButton(world, card, "Close Button", UiIcon.Close, UiTheme.TopRight, new Vector2(18f, 18f), 60f, UiTheme.Danger);
         var modalObj = modal;
         close.OnClick.AddListener(() => modalObj.SetActive(false));
+        close.IsCancel = true;
         parts.RefillCloseButton = close;
         parts.RefillPanel = modal;
     }

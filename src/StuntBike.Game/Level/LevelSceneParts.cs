@@ -12,6 +12,9 @@ public sealed class LevelSceneParts
 {
     public SceneObject? NitroButton { get; set; }
 
+    /// <summary>The HUD's pause button (Escape and P press it while it can be clicked).</summary>
+    public Button? PauseButton { get; set; }
+
     public Label? TimerMinutes { get; set; }
 
     public Label? TimerSeconds { get; set; }
