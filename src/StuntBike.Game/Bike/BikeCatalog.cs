@@ -10,8 +10,8 @@ using StuntBike.Game.Weapons;
 namespace StuntBike.Game.Bike;
 
 /// <summary>
-/// The garage's bikes, built from primitives as templates: index 0 is the easiest (the one a new player gets),
-/// then a dirt bike, a sport bike and a heavy cruiser, each with its own look and ride. Every template carries
+/// The garage's bikes, built from primitives as templates from their files (Content/Bikes, listed in garage order by
+/// "bikes.json"): index 0 is the easiest (the one a new player gets), the last the dearest. Every template carries
 /// the bike's rigid body and frame collider, both wheel colliders (the front one named "coll_front_wheel", each
 /// with its visual as first child), <see cref="BikeController"/> with its parts, the rider with his ragdoll and
 /// the exhaust's boost particles; its root is tagged "Player".
@@ -20,75 +20,27 @@ public static class BikeCatalog
 {
     public const string PlayerTag = "Player";
 
-    /// <summary>The four bikes in garage order.</summary>
-    public static IReadOnlyList<BikeDesign> Designs { get; } =
-    [
-        new BikeDesign
-        {
-            Name = "Bike_Rookie", Title = "Rookie 125", Style = BikeStyle.Trail,
-            BodyColour = new Rgba(0.12f, 0.62f, 0.24f), AccentColour = new Rgba(0.95f, 0.95f, 0.9f),
-            SuitColour = new Rgba(0.16f, 0.24f, 0.6f), HelmetColour = new Rgba(0.98f, 0.8f, 0.1f),
-            Wheelbase = 1.55f,
-            Mass = 260f, NormalCoM = -0.6f, EngineTorque = 15f, FrontBrakePower = 4f, AirRes = 1.4f,
-            FrontSpring = 30000f, RearSpring = 32000f, Damper = 3500f,
-            RearSlideGrip = 0.45f, Inertia = new Vector3(70f, 40f, 12f),
-            SteerKeys = [new Vector2(0f, 20f), new Vector2(10f, 14f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.4f), new Vector2(100f, 1.1f)],
-        },
-        new BikeDesign
-        {
-            Name = "Bike_Scrambler", Title = "Scrambler 250", Style = BikeStyle.Dirt,
-            BodyColour = new Rgba(0.95f, 0.45f, 0.05f), AccentColour = new Rgba(0.1f, 0.1f, 0.1f),
-            SuitColour = new Rgba(0.2f, 0.2f, 0.22f), HelmetColour = new Rgba(0.95f, 0.45f, 0.05f),
-            // Built tall like the Street R6 (see there); a loose rear tyre and a light yaw keep its power slide.
-            Wheelbase = 1.2f, WheelRadius = 0.34f, FrontWheelRadius = 0.36f, SuspensionDistance = 0.9f, SpringTarget = 0f,
-            ModelOffset = new Vector3(0f, -0.3f, 0.15f),
-            Mass = 230f, NormalCoM = -1.6f, EngineTorque = 20f, FrontBrakePower = 12f, AirRes = 1.3f,
-            FrontSpring = 24000f, RearSpring = 26000f, Damper = 3000f,
-            FrontForwardGrip = 1.6f, FrontLockedGrip = 1f,
-            RearSlideGrip = 0.35f, Inertia = new Vector3(55f, 30f, 100f),
-            GearRatio = [28f, 19f, 14f, 10.5f], MaxEngineRPM = 7000f, EngineRedline = 7600f, MinEngineRPM = 3000f,
-            SteerKeys = [new Vector2(0f, 24f), new Vector2(10f, 17f), new Vector2(20f, 9f), new Vector2(35f, 5f), new Vector2(60f, 2.8f), new Vector2(90f, 1.5f)],
-        },
-        new BikeDesign
-        {
-            Name = "Bike_Street", Title = "Street R6", Style = BikeStyle.Sport,
-            BodyColour = new Rgba(0.8f, 0.06f, 0.08f), AccentColour = new Rgba(0.95f, 0.95f, 0.95f),
-            SuitColour = new Rgba(0.7f, 0.05f, 0.08f), HelmetColour = new Rgba(0.1f, 0.1f, 0.1f),
-            // The stunt bike: short, with long-travel legs hanging the wheels 1.5 m below the origin, so the rider's
-            // weight stands high over the tyres when he leans (wheelie, stoppie) and hangs below them in normal
-            // riding; a heavier roll inertia keeps the tall bike from toppling, a grippy front tyre holds a hard brake.
-            Wheelbase = 1.2f, WheelRadius = 0.31f, SuspensionDistance = 0.9f, SpringTarget = 0f,
-            ModelOffset = new Vector3(0f, -0.3f, 0.15f),
-            Mass = 280f, NormalCoM = -1.55f, EngineTorque = 30f, FrontBrakePower = 10f, AirRes = 0.9f,
-            FrontSpring = 38000f, RearSpring = 40000f, Damper = 4200f,
-            FrontForwardGrip = 1.6f, FrontLockedGrip = 1f,
-            RearSlideGrip = 0.5f, Inertia = new Vector3(60f, 45f, 120f),
-            GearRatio = [22f, 16f, 12.5f, 10f, 8.2f, 7f], MaxEngineRPM = 9000f, EngineRedline = 9800f, MinEngineRPM = 3500f,
-            SteerKeys = [new Vector2(0f, 18f), new Vector2(10f, 13f), new Vector2(20f, 7.5f), new Vector2(35f, 4.2f), new Vector2(60f, 2.3f), new Vector2(120f, 0.8f)],
-        },
-        new BikeDesign
-        {
-            Name = "Bike_Cruiser", Title = "Iron Cruiser", Style = BikeStyle.Cruiser,
-            BodyColour = new Rgba(0.08f, 0.08f, 0.1f), AccentColour = new Rgba(0.85f, 0.85f, 0.88f),
-            RimColour = new Rgba(0.9f, 0.9f, 0.92f),
-            SuitColour = new Rgba(0.25f, 0.16f, 0.1f), HelmetColour = new Rgba(0.12f, 0.12f, 0.12f),
-            // Built tall like the Street R6 (see there), heavier and with more pull, so it too stands on either wheel.
-            Wheelbase = 1.35f, WheelRadius = 0.34f, SuspensionDistance = 0.9f, SpringTarget = 0f,
-            ModelOffset = new Vector3(0f, -0.3f, 0.15f),
-            Mass = 340f, NormalCoM = -1.6f, EngineTorque = 38f, FrontBrakePower = 12f, AirRes = 1.1f,
-            FrontSpring = 45000f, RearSpring = 48000f, Damper = 5000f,
-            FrontForwardGrip = 1.6f, FrontLockedGrip = 1f,
-            RearSlideGrip = 0.5f, Inertia = new Vector3(80f, 65f, 150f),
-            GearRatio = [20f, 13.5f, 10f, 7.8f], MaxEngineRPM = 5000f, EngineRedline = 5500f, MinEngineRPM = 1800f,
-            SteerKeys = [new Vector2(0f, 16f), new Vector2(10f, 13f), new Vector2(20f, 8f), new Vector2(35f, 4.8f), new Vector2(60f, 2.6f), new Vector2(100f, 1.2f)],
-        },
-    ];
-
-    /// <summary>Builds the bike templates in garage order (0..3) in the world's current scene.</summary>
-    public static List<SceneObject> CreateTemplates(World world)
+    /// <summary>
+    /// The garage's bikes in garage order, read from the bike files beside the program (a bike that cannot be read is
+    /// named in <paramref name="log"/> and left out). The garage and the level scene both number bikes by this list.
+    /// </summary>
+    public static List<BikeDesign> LoadDesigns(Log log)
     {
-        var list = new List<SceneObject>(Designs.Count);
-        foreach (var design in Designs) list.Add(CreateTemplate(world, design));
+        var designs = BikeLoader.LoadFolder(BikeLoader.DefaultFolder, log);
+        if (designs.Count > 0) return designs;
+        // With no bike at all the game could not be played: one plain bike stands in, so a player can still ride.
+        log.Error($"No bike could be read from '{BikeLoader.DefaultFolder}'; a plain stand-in bike is used.");
+        return [new BikeDesign { Name = "Bike_StandIn", Title = "Stand-in" }];
+    }
+
+    /// <summary>Builds the bike templates in garage order in the world's current scene.</summary>
+    public static List<SceneObject> CreateTemplates(World world) => CreateTemplates(world, LoadDesigns(world.Log));
+
+    /// <summary>Builds templates for <paramref name="designs"/>, in their order.</summary>
+    public static List<SceneObject> CreateTemplates(World world, IReadOnlyList<BikeDesign> designs)
+    {
+        var list = new List<SceneObject>(designs.Count);
+        foreach (var design in designs) list.Add(CreateTemplate(world, design));
         return list;
     }
 

@@ -14,6 +14,10 @@ public sealed record BikeDesign
     /// <summary>The garage name shown to the player.</summary>
     public required string Title { get; init; }
 
+    /// <summary>Price in coins in the garage; 0 for the bike every player starts with.</summary>
+    public int Price { get; init; }
+
+    /// <summary>The body style the model builder shapes.</summary>
     public BikeStyle Style { get; init; } = BikeStyle.Trail;
 
     // Look.

@@ -11,7 +11,7 @@ namespace StuntBike.Tests.Bike;
 
 /// <summary>
 /// A headless test track: a long flat run with a kicker ramp half way, a finish volume beyond it, the
-/// "gameScenario" record, the rider input handler and the chase camera, and one bike of the catalog at the start.
+/// "gameScenario" record, the rider input handler and the chase camera, and one bike of the catalog (or of the designs given) at the start.
 /// The saved state lives in a temporary folder removed on dispose.
 /// </summary>
 internal sealed class BikeTrack : IDisposable
@@ -21,7 +21,8 @@ internal sealed class BikeTrack : IDisposable
 
     private readonly string _folder;
 
-    public BikeTrack(int bikeIndex = 0, bool withRecord = true, bool withCamera = true, bool withRamp = true, bool withInput = true)
+    public BikeTrack(int bikeIndex = 0, bool withRecord = true, bool withCamera = true, bool withRamp = true, bool withInput = true,
+        IReadOnlyList<BikeDesign>? designs = null)
     {
         _folder = Path.Combine(Path.GetTempPath(), "stuntbike-bike-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new World(randomSeed: 3), 1f / 50f);
@@ -63,7 +64,7 @@ internal sealed class BikeTrack : IDisposable
             Camera = cam.AddComponent<BikeCamera>();
         }
 
-        Templates = BikeCatalog.CreateTemplates(World);
+        Templates = designs != null ? BikeCatalog.CreateTemplates(World, designs) : BikeCatalog.CreateTemplates(World);
         BikeObject = World.Instantiate(Templates[bikeIndex], new Vector3(0f, 0.55f, 0f), Quaternion.Identity);
         Bike = BikeObject.GetComponent<BikeController>()!;
         Body = BikeObject.GetComponent<RigidBody>()!;
