@@ -20,7 +20,7 @@ public static class RideBench
         try
         {
             var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
-            var prefs = (SavedState)world.Services[typeof(SavedState)];
+            var prefs = world.Services.Get<SavedState>();
             prefs.GameMode = GameMode.Level;
             prefs.CurrentLevel = 0;
             prefs.SelectedCar = 0;

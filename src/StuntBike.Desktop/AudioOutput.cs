@@ -25,7 +25,8 @@ internal sealed class AudioOutput : IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // Without a device raylib and its sound library explain at length; the game says it in one line.
+            using (NativeLog.Quiet()) Raylib.InitAudioDevice();
             _deviceOpen = Raylib.IsAudioDeviceReady();
             if (!_deviceOpen)
             {

@@ -3,140 +3,166 @@ using Raylib_cs;
 using StuntBike.Desktop.Rendering;
 using StuntBike.Desktop.Ui;
 using StuntBike.Engine.Core;
+using Key = StuntBike.Engine.Input.Key;
 
 namespace StuntBike.Desktop;
 
 /// <summary>
-/// The desktop window: runs a world frame by frame with the real frame time, draws its cameras, videos and
-/// user interface, streams its sound and feeds it keyboard, mouse and gamepad. F11 or Alt+Enter toggles
-/// fullscreen. The loop ends when the window is closed or the game asks to quit.
+/// The desktop window on the shared <see cref="GameLoop"/>: a real-time clock, keyboard, mouse and gamepad as
+/// input, the mixed sound streamed to the sound card, and drawing of the cameras, videos and user interface.
+/// F11 or Alt+Enter toggles fullscreen. While a cover hides the view the 3D scene is not drawn and the
+/// window does not wait for the display. The loop ends when the window is closed or the game asks to quit.
 /// </summary>
-public static class DesktopHost
+public sealed class DesktopHost : GameLoop
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "StuntBike";
 
-    /// <summary>
-    /// Opens the window, starts scene <paramref name="firstSceneIndex"/> and runs until the end. Optional
-    /// <paramref name="overlay"/> draws over everything (the test scene's help text). Returns the exit code.
-    /// </summary>
-    public static int Run(World world, int firstSceneIndex, Action<World>? overlay = null)
+    private readonly Action<World>? _overlay;
+    private readonly Stopwatch _clock = new();
+    private readonly InputFeeder _input = new();
+    private readonly VideoOverlay _videos = new();
+    private readonly AudioOutput _audio = new();
+    private SceneRenderer? _renderer;
+    private double _last;
+    private bool _warnedTiny;
+    private bool _vsyncOff;
+    private int _windowedW = DefaultWidth;
+    private int _windowedH = DefaultHeight;
+    private int _fpsFrames;
+    private double _fpsSince;
+    private long _fpsBytes;
+    private int _width;
+    private int _height;
+
+    /// <summary>A window for <paramref name="world"/>; optional <paramref name="overlay"/> draws over everything (the test scene's help text).</summary>
+    public DesktopHost(World world, Action<World>? overlay = null)
+        : base(world)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        _overlay = overlay;
+    }
+
+    /// <summary>Prints the frame rate and the bytes allocated a frame to the console once a second (for measuring).</summary>
+    public bool PrintFrameRate { get; init; }
+
+    protected override bool Open()
+    {
+        NativeLog.Install(World.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        foreach (var e in world.Log.Entries) WriteLogLine(e);
-        world.Log.Written += WriteLogLine;
+        foreach (var e in World.Log.Entries) WriteLogLine(e);
+        World.Log.Written += WriteLogLine;
         if (!Raylib.IsWindowReady())
         {
-            world.Log.Error("The window could not be opened (an OpenGL 3.3 desktop is needed).");
-            world.Log.Written -= WriteLogLine;
-            return 1;
+            World.Log.Error("The window could not be opened (an OpenGL 3.3 desktop is needed).");
+            World.Log.Written -= WriteLogLine;
+            return false;
         }
         Raylib.SetWindowMinSize(1, 1);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-
-        SceneRenderer? renderer = null;
         try
         {
-            renderer = new SceneRenderer();
+            _renderer = new SceneRenderer();
         }
         catch (Exception e)
         {
-            world.Log.Exception(e, "renderer");
+            World.Log.Exception(e, "renderer");
         }
-        var videos = new VideoOverlay();
-        var input = new InputFeeder();
-        using var audio = new AudioOutput();
-        audio.Open(world);
-
-        world.StartScene(firstSceneIndex);
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        var warnedTiny = false;
-        // With --fps on the command line the console gets the frame rate once a second (for measuring).
-        var printFps = Array.IndexOf(Environment.GetCommandLineArgs(), "--fps") >= 0;
-        var fpsFrames = 0;
-        var fpsSince = last;
-        var fpsBytes = GC.GetAllocatedBytesForCurrentThread();
-
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            var dt = (float)(now - last);
-            last = now;
-
-            input.Feed(world);
-            // Read from the fed raw state: the feeder drained raylib's queue of presses.
-            if (input.PressedThisFrame(StuntBike.Engine.Input.Key.F11)
-                || (input.PressedThisFrame(StuntBike.Engine.Input.Key.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                ToggleFullscreen();
-            try
-            {
-                world.Tick(dt);
-            }
-            catch (Exception e)
-            {
-                world.Log.Exception(e, "frame");
-            }
-            audio.Pump(world, dt);
-
-            var w = Raylib.GetRenderWidth();
-            var h = Raylib.GetRenderHeight();
-            var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
-            if (!minimised && (w < 16 || h < 16) && !warnedTiny)
-            {
-                world.Log.Warning($"The window is only {w}x{h} pixels: drawing what fits.");
-                warnedTiny = true;
-            }
-            if (w >= 16 && h >= 16) warnedTiny = false;
-
-            Raylib.BeginDrawing();
-            try
-            {
-                if (!minimised)
-                {
-                    Raylib.ClearBackground(Color.Black);
-                    renderer?.Render(world, w, h);
-                    videos.Draw(world, w, h);
-                    UiRenderer.Draw(world);
-                    overlay?.Invoke(world);
-                }
-            }
-            catch (Exception e)
-            {
-                world.Log.Exception(e, "drawing");
-            }
-            Raylib.EndDrawing();
-
-            if (printFps && ++fpsFrames >= 1 && now - fpsSince >= 1.0)
-            {
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                Console.WriteLine($"fps: {fpsFrames / (now - fpsSince):F1} ({w}x{h}, {renderer?.LastDrawnInstances ?? 0} instances, {renderer?.LastDrawCalls ?? 0} draw calls, {(bytes - fpsBytes) / fpsFrames} B allocated a frame)");
-                fpsFrames = 0;
-                fpsSince = now;
-                fpsBytes = GC.GetAllocatedBytesForCurrentThread();
-            }
-
-            // A minimised window has no vsync to wait for: do not spin.
-            if (minimised) Thread.Sleep(15);
-        }
-
-        renderer?.Dispose();
-        audio.Dispose();
-        world.Shutdown();
-        Raylib.CloseWindow();
-        world.Log.Written -= WriteLogLine;
-        return 0;
+        _audio.Open(World);
+        _clock.Start();
+        _last = _clock.Elapsed.TotalSeconds;
+        _fpsSince = _last;
+        _fpsBytes = GC.GetAllocatedBytesForCurrentThread();
+        return true;
     }
 
-    private static int _windowedW = DefaultWidth;
-    private static int _windowedH = DefaultHeight;
+    protected override bool ShouldClose() => Raylib.WindowShouldClose();
 
-    private static void ToggleFullscreen()
+    protected override float NextFrameTime()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = (float)(now - _last);
+        _last = now;
+        return dt;
+    }
+
+    protected override void ReadInput()
+    {
+        _input.Feed(World);
+        // Read from the fed raw state: the feeder drained raylib's queue of presses.
+        if (_input.PressedThisFrame(Key.F11)
+            || (_input.PressedThisFrame(Key.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            ToggleFullscreen();
+    }
+
+    protected override void PumpAudio(float dt) => _audio.Pump(World, dt);
+
+    protected override void Draw(bool sceneHidden)
+    {
+        // Frames behind a cover are not worth waiting for the display.
+        if (sceneHidden != _vsyncOff)
+        {
+            if (sceneHidden) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            _vsyncOff = sceneHidden;
+        }
+        _width = Raylib.GetRenderWidth();
+        _height = Raylib.GetRenderHeight();
+        var minimised = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+        if (!minimised && (_width < 16 || _height < 16) && !_warnedTiny)
+        {
+            World.Log.Warning($"The window is only {_width}x{_height} pixels: drawing what fits.");
+            _warnedTiny = true;
+        }
+        if (_width >= 16 && _height >= 16) _warnedTiny = false;
+
+        Raylib.BeginDrawing();
+        try
+        {
+            if (!minimised)
+            {
+                Raylib.ClearBackground(Color.Black);
+                if (!sceneHidden)
+                {
+                    _renderer?.Render(World, _width, _height);
+                    _videos.Draw(World, _width, _height);
+                }
+                UiRenderer.Draw(World);
+                _overlay?.Invoke(World);
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+        if (PrintFrameRate) PrintFrameRateLine();
+        // A minimised window has no vsync to wait for: do not spin.
+        if (minimised) Thread.Sleep(15);
+    }
+
+    protected override void Close()
+    {
+        _renderer?.Dispose();
+        _audio.Dispose();
+        Raylib.CloseWindow();
+        World.Log.Written -= WriteLogLine;
+    }
+
+    private void PrintFrameRateLine()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        _fpsFrames++;
+        if (now - _fpsSince < 1.0) return;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        Console.WriteLine($"fps: {_fpsFrames / (now - _fpsSince):F1} ({_width}x{_height}, {_renderer?.LastDrawnInstances ?? 0} instances, {_renderer?.LastDrawCalls ?? 0} draw calls, {(bytes - _fpsBytes) / _fpsFrames} B allocated a frame)");
+        _fpsFrames = 0;
+        _fpsSince = now;
+        _fpsBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void ToggleFullscreen()
     {
         if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
         {

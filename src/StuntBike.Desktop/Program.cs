@@ -11,20 +11,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // --fps: the frame rate and the bytes allocated a frame on the console, once a second (for measuring).
+        var printFps = Array.IndexOf(args, "--fps") >= 0;
         if (Array.IndexOf(args, "--gallery") >= 0) return Ui.GalleryWindow.Run(args);
         if (Array.IndexOf(args, "--render-test") >= 0)
         {
             // The window's own render test scene.
             var world = new World();
             TestScene.Register(world);
-            return DesktopHost.Run(world, 0, TestScene.DrawOverlay);
+            return new DesktopHost(world, TestScene.DrawOverlay) { PrintFrameRate = printFps }.Run(0);
         }
         if (Array.IndexOf(args, "--scenery") >= 0)
         {
             // Every moving decoration on a lawn, seen through the orbit view (drag with the mouse).
             var world = new World();
             world.RegisterScene(0, SceneryPreviewScene.SceneName, SceneryPreviewScene.Build);
-            return DesktopHost.Run(world, 0);
+            return new DesktopHost(world) { PrintFrameRate = printFps }.Run(0);
         }
         var ride = Array.IndexOf(args, "--ride");
         if (ride >= 0)
@@ -32,27 +34,27 @@ public static class Program
             // --ride LEVEL [KMH]: the level from 1, and the speed the bot keeps (some jumps want more than 40 km/h).
             var level = ride + 1 < args.Length && int.TryParse(args[ride + 1], out var n) ? n : 1;
             var kmh = ride + 2 < args.Length && float.TryParse(args[ride + 2], System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 40f;
-            return RideLevel(level, kmh);
+            return RideLevel(level, kmh, printFps);
         }
-        return DesktopHost.Run(GameSetup.CreateWorld(), 0);
+        return new DesktopHost(GameSetup.CreateWorld()) { PrintFrameRate = printFps }.Run(0);
     }
 
     /// <summary>
     /// The ride bot rides level <paramref name="level"/> (from 1) on the easiest bike in the window, with a saved
     /// state of its own in a temporary folder, so the player's progress is not touched.
     /// </summary>
-    private static int RideLevel(int level, float cruiseKmh)
+    private static int RideLevel(int level, float cruiseKmh, bool printFps)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stuntbike-ride-" + Guid.NewGuid().ToString("N"));
         try
         {
             var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
-            var prefs = (SavedState)world.Services[typeof(SavedState)];
+            var prefs = world.Services.Get<SavedState>();
             prefs.GameMode = GameMode.Level;
             prefs.CurrentLevel = Math.Max(0, level - 1);
             prefs.SelectedCar = 0;
             AutoRider.RideEveryLevel(world, cruiseKmh);
-            return DesktopHost.Run(world, GamePlayScene.BuildIndex);
+            return new DesktopHost(world) { PrintFrameRate = printFps }.Run(GamePlayScene.BuildIndex);
         }
         finally
         {

@@ -9,7 +9,7 @@ internal sealed class TestKeys : Behaviour
 {
     private int _sky;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var input = World.Input;
         var settings = World.GetService<RenderSettings>();

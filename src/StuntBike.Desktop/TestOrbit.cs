@@ -12,9 +12,9 @@ internal sealed class TestOrbit : Behaviour
     public float Speed = 0.12f;
     private float _angle = -2.2f;
 
-    protected internal override void OnFirstFrame() => Place();
+    protected override void OnFirstFrame() => Place();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _angle += Speed * Time.DeltaTime;
         Place();

@@ -7,5 +7,5 @@ internal sealed class TestSpinner : Behaviour
 {
     public float DegreesPerSecond = 120f;
 
-    protected internal override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0, DegreesPerSecond * Time.DeltaTime, 0), world: true);
+    protected override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0, DegreesPerSecond * Time.DeltaTime, 0), world: true);
 }

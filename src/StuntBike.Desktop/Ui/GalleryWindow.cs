@@ -10,6 +10,6 @@ public static class GalleryWindow
     {
         var world = new World(randomSeed: 1);
         world.RegisterScene(0, GalleryScene.SceneName, GalleryScene.Build);
-        return DesktopHost.Run(world, 0);
+        return new DesktopHost(world).Run(0);
     }
 }

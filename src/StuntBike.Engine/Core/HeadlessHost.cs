@@ -1,40 +1,30 @@
 namespace StuntBike.Engine.Core;
 
 /// <summary>
-/// Runs a world without a window: frame by frame with a chosen frame time. Tests and benchmarks drive
-/// the same frames as the desktop host.
+/// Runs a world without a window: the same loop as the desktop host (<see cref="GameLoop"/>) with a clock
+/// that gives every frame <see cref="FrameTime"/> at once instead of waiting for it, no drawing and no sound
+/// device (the mixer still moves on by the frame time, so one-shots end). Tests and benchmarks drive the
+/// same frames as the window.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : GameLoop
 {
     public HeadlessHost(World? world = null, float frameTime = 1f / 60f)
+        : base(world ?? new World(randomSeed: 1))
     {
-        World = world ?? new World(randomSeed: 1);
         FrameTime = frameTime;
     }
 
-    public World World { get; }
-
     public float FrameTime { get; set; }
 
-    /// <summary>Hooks run before every frame (a bot pressing keys, a fake pointer).</summary>
-    public event Action<World>? BeforeFrame;
-
+    /// <summary>Runs one world frame of <see cref="FrameTime"/>.</summary>
     public void Frame() => Frame(FrameTime);
-
-    public void Frame(float dt)
-    {
-        BeforeFrame?.Invoke(World);
-        World.Tick(dt);
-        // No sound device here: the mixer's voices still move on in real time, so one-shots end.
-        World.Audio.Advance(dt);
-    }
 
     public void RunFrames(int count)
     {
         for (var i = 0; i < count; i++) Frame();
     }
 
-    /// <summary>Runs frames for the given number of real seconds.</summary>
+    /// <summary>Runs frames for the given number of seconds of the host's clock.</summary>
     public void RunSeconds(float seconds)
     {
         var n = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
@@ -51,4 +41,6 @@ public sealed class HeadlessHost
         }
         return condition();
     }
+
+    protected override float NextFrameTime() => FrameTime;
 }

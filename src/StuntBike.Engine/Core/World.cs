@@ -62,8 +62,8 @@ public sealed class World
     /// <summary>The physics simulation, once something physical exists.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
-    /// <summary>Free slots for services that hosts and layers attach to a world (UI, rendering settings...).</summary>
-    public Dictionary<Type, object> Services { get; } = new();
+    /// <summary>The services that hosts and layers attach to a world (saved state, UI, rendering settings...).</summary>
+    public ServiceContainer Services { get; } = new();
 
     public int ActiveSceneIndex { get; private set; } = -1;
 
@@ -74,13 +74,8 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    public T GetService<T>() where T : class, new()
-    {
-        if (Services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var created = new T();
-        Services[typeof(T)] = created;
-        return created;
-    }
+    /// <summary>The service of type <typeparamref name="T"/>, made on first use (see <see cref="ServiceContainer.GetOrAdd{T}"/>).</summary>
+    public T GetService<T>() where T : class, new() => Services.GetOrAdd<T>();
 
     public void Quit() => QuitRequested = true;
 

@@ -6,7 +6,7 @@ using StuntBike.Game.State;
 namespace StuntBike.Game.Scenes;
 
 /// <summary>
-/// Puts the game together: the world, its saved store (written to disk at the end of frames that changed it)
+/// Puts the game together: the world, its saved store (the host's loop writes it at the end of frames that changed it)
 /// and the scenes by build index: 0 the start, 1 "MainMenu", 2 "GamePlay".
 /// </summary>
 public static class GameSetup
@@ -15,14 +15,10 @@ public static class GameSetup
     {
         var world = new World();
         var store = new PrefsStore(prefsPath ?? PrefsStore.DefaultPath(), message => world.Log.Warning(message));
-        world.Services[typeof(PrefsStore)] = store;
-        world.Services[typeof(SavedState)] = new SavedState(store);
+        world.Services.Add(store);
+        world.Services.Add(new SavedState(store));
 
-        // Every frame that changed a saved value writes the store at its end, so a closed window loses nothing.
-        world.AddFrameEndHook(() =>
-        {
-            if (store.HasUnsavedChanges) store.Flush();
-        });
+        // The host's loop writes the store at the end of every frame that changed it; closing writes it too.
         world.ShuttingDown += () => store.Flush();
 
         world.RegisterScene(StartScene.BuildIndex, StartScene.SceneName, StartScene.Build);

@@ -27,8 +27,8 @@ internal sealed class BikeTrack : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), "stuntbike-bike-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new World(randomSeed: 3), 1f / 50f);
         Prefs = new SavedState(new PrefsStore(Path.Combine(_folder, "prefs.dat")));
-        World.Services[typeof(SavedState)] = Prefs;
-        World.Services[typeof(PrefsStore)] = Prefs.Store;
+        World.Services.Add<SavedState>(Prefs);
+        World.Services.Add<PrefsStore>(Prefs.Store);
 
         Ground = new SceneObject(World, "Ground");
         var g = Ground.AddComponent<BoxCollider>();

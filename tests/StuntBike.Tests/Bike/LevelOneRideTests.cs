@@ -18,7 +18,7 @@ public sealed class LevelOneRideTests : IDisposable
     public void Bot_rides_level_1_to_the_finish(int bike)
     {
         var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{bike}.dat"));
-        var prefs = (SavedState)world.Services[typeof(SavedState)];
+        var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = 0;
         prefs.SelectedCar = bike;

@@ -20,7 +20,7 @@ public sealed class RideFeelTests : IDisposable
     private HeadlessHost LevelOne(int bike)
     {
         var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{bike}.dat"));
-        var prefs = (SavedState)world.Services[typeof(SavedState)];
+        var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = 0;
         prefs.SelectedCar = bike;

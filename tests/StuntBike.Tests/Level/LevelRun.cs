@@ -22,7 +22,7 @@ internal sealed class LevelRun : IDisposable
     {
         World = GameSetup.CreateWorld(Path.Combine(_folder, "prefs.dat"));
         Host = new HeadlessHost(World);
-        Prefs = (SavedState)World.Services[typeof(SavedState)];
+        Prefs = World.Services.Get<SavedState>();
     }
 
     public World World { get; }

@@ -26,7 +26,7 @@ public sealed class AllLevelsRideTests : IDisposable
     public void Bot_rides_the_level_to_the_complete_panel_on_the_rookie_bike(int level, float cruiseKmh)
     {
         var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{level}.dat"));
-        var prefs = (SavedState)world.Services[typeof(SavedState)];
+        var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = level;
         prefs.UnlockLevel = level;
@@ -53,7 +53,7 @@ public sealed class AllLevelsRideTests : IDisposable
     {
         // The window's --ride option: no bot set up by hand, only the hook on scene loads.
         var world = GameSetup.CreateWorld(Path.Combine(_folder, "auto.dat"));
-        var prefs = (SavedState)world.Services[typeof(SavedState)];
+        var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = 0;
         prefs.SelectedCar = 0;

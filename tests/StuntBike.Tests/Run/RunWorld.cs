@@ -14,8 +14,8 @@ internal sealed class RunWorld : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), "stuntbike-run-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new World(randomSeed: 7), frameTime);
         Prefs = new SavedState(new PrefsStore(Path.Combine(_folder, "prefs.dat")));
-        World.Services[typeof(SavedState)] = Prefs;
-        World.Services[typeof(PrefsStore)] = Prefs.Store;
+        World.Services.Add<SavedState>(Prefs);
+        World.Services.Add<PrefsStore>(Prefs.Store);
     }
 
     public HeadlessHost Host { get; }

@@ -14,7 +14,7 @@ public class SavedOnCloseTests
         try
         {
             var world = GameSetup.CreateWorld(path);
-            var state = (SavedState)world.Services[typeof(SavedState)];
+            var state = world.Services.Get<SavedState>();
             state.TotalCash = 1234; // changed outside a frame: no frame end has written it yet
             Assert.Equal(0, new PrefsStore(path).GetInt(PrefsKeys.TotalCash));
 
