@@ -1,5 +1,6 @@
 using StuntBike.Engine.Audio;
 using StuntBike.Game.Audio;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Audio;
 
@@ -130,23 +131,17 @@ public class SoundBankTests
     [Fact]
     public void Wav_export_round_trips_a_clip()
     {
-        string path = Path.Combine(Path.GetTempPath(), $"stuntbike-{Guid.NewGuid():N}.wav");
-        try
-        {
-            AudioClip clip = Signal.Tone(441, 441, 0.5f);
-            WavExport.Write(clip, path);
-            float[] back = WavExport.Read(path, out int rate);
+        using var folder = new TempFolder();
+        string path = folder.File("clip.wav");
+        AudioClip clip = Signal.Tone(441, 441, 0.5f);
+        WavExport.Write(clip, path);
+        float[] back = WavExport.Read(path, out int rate);
 
-            Assert.Equal(44100, rate);
-            Assert.Equal(clip.SampleCount, back.Length);
-            for (int i = 0; i < back.Length; i++)
-            {
-                Assert.Equal(clip.Samples[i], back[i], 1e-4f);
-            }
-        }
-        finally
+        Assert.Equal(44100, rate);
+        Assert.Equal(clip.SampleCount, back.Length);
+        for (int i = 0; i < back.Length; i++)
         {
-            File.Delete(path);
+            Assert.Equal(clip.Samples[i], back[i], 1e-4f);
         }
     }
 

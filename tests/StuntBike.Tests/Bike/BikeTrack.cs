@@ -6,6 +6,7 @@ using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Bike;
 using StuntBike.Game.State;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Bike;
 
@@ -19,14 +20,13 @@ internal sealed class BikeTrack : IDisposable
     public const float RampZ = 60f;
     public const float FinishZ = 120f;
 
-    private readonly string _folder;
+    private readonly TempFolder _folder = new();
 
     public BikeTrack(int bikeIndex = 0, bool withRecord = true, bool withCamera = true, bool withRamp = true, bool withInput = true,
         IReadOnlyList<BikeDesign>? designs = null)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "stuntbike-bike-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new World(randomSeed: 3), 1f / 50f);
-        Prefs = new SavedState(new PrefsStore(Path.Combine(_folder, "prefs.dat")));
+        Prefs = new SavedState(new PrefsStore(_folder.File("prefs.dat")));
         World.Services.Add<SavedState>(Prefs);
         World.Services.Add<PrefsStore>(Prefs.Store);
 
@@ -110,16 +110,7 @@ internal sealed class BikeTrack : IDisposable
     /// <summary>Tilt from upright, degrees.</summary>
     public float Tilt => MathF.Acos(Math.Clamp(BikeObject.Transform.Up.Y, -1f, 1f)) * 180f / MathF.PI;
 
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }
 
 /// <summary>Counts the bike crossing the test track's finish.</summary>

@@ -2,13 +2,14 @@ using StuntBike.Engine.Core;
 using StuntBike.Game.Bike;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Bike;
 
 /// <summary>The bot rides level 1 of the game's own level files to the finish, on the easiest bike and on the others.</summary>
 public sealed class LevelOneRideTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntbike-level1-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     [Theory]
     [InlineData(0)]
@@ -17,7 +18,7 @@ public sealed class LevelOneRideTests : IDisposable
     [InlineData(3)]
     public void Bot_rides_level_1_to_the_finish(int bike)
     {
-        var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{bike}.dat"));
+        var world = GameSetup.CreateWorld(_folder.File($"prefs{bike}.dat"));
         var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = 0;
@@ -30,14 +31,5 @@ public sealed class LevelOneRideTests : IDisposable
         Assert.DoesNotContain(world.Log.Entries, e => e.Level == LogLevel.Exception);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

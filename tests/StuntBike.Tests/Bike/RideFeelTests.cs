@@ -4,6 +4,7 @@ using StuntBike.Game.Bike;
 using StuntBike.Game.Level;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Bike;
 
@@ -15,11 +16,11 @@ namespace StuntBike.Tests.Bike;
 /// </summary>
 public sealed class RideFeelTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntbike-feel-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     private HeadlessHost LevelOne(int bike)
     {
-        var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{bike}.dat"));
+        var world = GameSetup.CreateWorld(_folder.File($"prefs{bike}.dat"));
         var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = 0;
@@ -229,14 +230,5 @@ public sealed class RideFeelTests : IDisposable
         Assert.True(Tilt(b.Transform) < 10f);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -1,6 +1,7 @@
 using StuntBike.Engine.Core;
 using StuntBike.Game.Level;
 using StuntBike.Game.Level.Data;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Level;
 
@@ -31,27 +32,19 @@ public class LevelFileTests
     [Fact]
     public void A_missing_or_broken_file_is_named_in_an_error_and_the_sound_levels_still_load()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "StuntBike-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "a.json"), Sound);
-            File.WriteAllText(Path.Combine(folder, "b.json"), """{ "spawn": { "at": [0, 0, 0] }, "track": [ """);
-            File.WriteAllText(Path.Combine(folder, "d.json"), Sound.Replace("Test", "Fourth"));
-            File.WriteAllText(Path.Combine(folder, "levels.json"), """{ "levels": ["a.json", "b.json", "c.json", "d.json"] }""");
-            var log = new Log();
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("a.json"), Sound);
+        File.WriteAllText(folder.File("b.json"), """{ "spawn": { "at": [0, 0, 0] }, "track": [ """);
+        File.WriteAllText(folder.File("d.json"), Sound.Replace("Test", "Fourth"));
+        File.WriteAllText(folder.File("levels.json"), """{ "levels": ["a.json", "b.json", "c.json", "d.json"] }""");
+        var log = new Log();
 
-            var levels = LevelLoader.LoadFolder(folder, log);
+        var levels = LevelLoader.LoadFolder(folder.Path, log);
 
-            Assert.Equal(new[] { "Test", "Fourth" }, levels.Select(l => l.Data.Name));
-            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("b.json") && e.Message.Contains("not valid level JSON"));
-            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("c.json") && e.Message.Contains("does not exist"));
-            Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(new[] { "Test", "Fourth" }, levels.Select(l => l.Data.Name));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("b.json") && e.Message.Contains("not valid level JSON"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("c.json") && e.Message.Contains("does not exist"));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using StuntBike.Game.Level;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Level;
 
@@ -16,11 +17,11 @@ namespace StuntBike.Tests.Level;
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "StuntBike-level-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     public LevelRun()
     {
-        World = GameSetup.CreateWorld(Path.Combine(_folder, "prefs.dat"));
+        World = GameSetup.CreateWorld(_folder.File("prefs.dat"));
         Host = new HeadlessHost(World);
         Prefs = World.Services.Get<SavedState>();
     }
@@ -31,7 +32,7 @@ internal sealed class LevelRun : IDisposable
 
     public SavedState Prefs { get; }
 
-    public string PrefsPath => Path.Combine(_folder, "prefs.dat");
+    public string PrefsPath => _folder.File("prefs.dat");
 
     public GameController Controller => World.FindFirst<GameController>() ?? throw new InvalidOperationException("No level controller in " + World.ActiveSceneName);
 
@@ -83,9 +84,5 @@ internal sealed class LevelRun : IDisposable
         return fail;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

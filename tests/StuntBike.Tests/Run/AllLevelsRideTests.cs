@@ -4,6 +4,7 @@ using StuntBike.Game.Level;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Run;
 
@@ -14,7 +15,7 @@ namespace StuntBike.Tests.Run;
 /// </summary>
 public sealed class AllLevelsRideTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntbike-all-levels-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     [Theory]
     [InlineData(0, 40f)]
@@ -25,7 +26,7 @@ public sealed class AllLevelsRideTests : IDisposable
     [InlineData(5, 40f)]
     public void Bot_rides_the_level_to_the_complete_panel_on_the_rookie_bike(int level, float cruiseKmh)
     {
-        var world = GameSetup.CreateWorld(Path.Combine(_folder, $"prefs{level}.dat"));
+        var world = GameSetup.CreateWorld(_folder.File($"prefs{level}.dat"));
         var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = level;
@@ -52,7 +53,7 @@ public sealed class AllLevelsRideTests : IDisposable
     public void The_auto_rider_rides_each_level_scene_that_starts_until_its_finish()
     {
         // The window's --ride option: no bot set up by hand, only the hook on scene loads.
-        var world = GameSetup.CreateWorld(Path.Combine(_folder, "auto.dat"));
+        var world = GameSetup.CreateWorld(_folder.File("auto.dat"));
         var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
         prefs.CurrentLevel = 0;
@@ -66,14 +67,5 @@ public sealed class AllLevelsRideTests : IDisposable
         Assert.True(done, $"the bike stopped at {world.FindFirst<BikeController>()?.Transform.Position}");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

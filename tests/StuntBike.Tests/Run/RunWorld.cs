@@ -1,19 +1,19 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Storage;
 using StuntBike.Game.State;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Run;
 
 /// <summary>A headless world with a saved state of its own in a temporary folder, removed on dispose.</summary>
 internal sealed class RunWorld : IDisposable
 {
-    private readonly string _folder;
+    private readonly TempFolder _folder = new();
 
     public RunWorld(float frameTime = 1f / 60f)
     {
-        _folder = Path.Combine(Path.GetTempPath(), "stuntbike-run-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new World(randomSeed: 7), frameTime);
-        Prefs = new SavedState(new PrefsStore(Path.Combine(_folder, "prefs.dat")));
+        Prefs = new SavedState(new PrefsStore(_folder.File("prefs.dat")));
         World.Services.Add<SavedState>(Prefs);
         World.Services.Add<PrefsStore>(Prefs.Store);
     }
@@ -31,14 +31,5 @@ internal sealed class RunWorld : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -9,21 +9,14 @@ public class SavedOnCloseTests
     [Fact]
     public void Closing_the_game_writes_what_the_last_frame_changed()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "StuntBike-close-" + Guid.NewGuid().ToString("N"));
-        var path = Path.Combine(folder, "prefs.dat");
-        try
-        {
-            var world = GameSetup.CreateWorld(path);
-            var state = world.Services.Get<SavedState>();
-            state.TotalCash = 1234; // changed outside a frame: no frame end has written it yet
-            Assert.Equal(0, new PrefsStore(path).GetInt(PrefsKeys.TotalCash));
+        using var folder = new TempFolder();
+        var path = folder.File("prefs.dat");
+        var world = GameSetup.CreateWorld(path);
+        var state = world.Services.Get<SavedState>();
+        state.TotalCash = 1234; // changed outside a frame: no frame end has written it yet
+        Assert.Equal(0, new PrefsStore(path).GetInt(PrefsKeys.TotalCash));
 
-            world.Shutdown();
-            Assert.Equal(1234, new PrefsStore(path).GetInt(PrefsKeys.TotalCash));
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        world.Shutdown();
+        Assert.Equal(1234, new PrefsStore(path).GetInt(PrefsKeys.TotalCash));
     }
 }

@@ -1,11 +1,14 @@
 namespace StuntBike.Tests.Storage;
 
-/// <summary>A fresh folder under the system temp folder, removed with everything in it on dispose.</summary>
+/// <summary>
+/// A fresh folder under the system temp folder, removed with everything in it on dispose: the one way the
+/// tests get a place on disk (saved stores, level and bike files, exported sounds).
+/// </summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "stuntbike-prefs-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "stuntbike-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 
