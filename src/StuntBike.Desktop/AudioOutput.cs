@@ -1,25 +1,34 @@
 using Raylib_cs;
+using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 
 namespace StuntBike.Desktop;
 
 /// <summary>
-/// Streams a world's software mix to the sound card: a float stereo stream refilled from the mixer whenever
-/// the device has used up a buffer. Without a sound device it logs one warning and keeps the mixer moving
-/// in real time, so one-shots still end.
+/// Streams a world's software mix to the sound card: a float stereo stream that a sound thread of its own
+/// (<see cref="AudioFeed"/>) refills from the mixer whenever the device has used up a buffer, so a long frame
+/// or a scene load cannot starve it. Without a sound device it logs one warning and keeps the mixer moving in
+/// real time, so one-shots still end.
 /// </summary>
-internal sealed class AudioOutput : IDisposable
+internal sealed class AudioOutput : IDisposable, IAudioSink
 {
     private const int Channels = 2;
-    private const int BufferFrames = 1024;
 
-    private readonly float[] _buffer = new float[BufferFrames * Channels];
+    // Two buffers of this size queue about 93 ms at 44.1 kHz: room for a pause of the whole process (a
+    // collection), while a new sound is heard within a buffer.
+    private const int FramesPerBuffer = 2048;
+
     private AudioStream _stream;
+    private AudioFeed? _feed;
     private bool _open;
     private bool _deviceOpen;
 
     /// <summary>True when sound really goes out.</summary>
     public bool IsActive => _open;
+
+    int IAudioSink.BufferFrames => FramesPerBuffer;
+
+    bool IAudioSink.WantsBuffer => Raylib.IsAudioStreamProcessed(_stream);
 
     public void Open(World world)
     {
@@ -33,7 +42,7 @@ internal sealed class AudioOutput : IDisposable
                 world.Log.Warning("No sound device: the game runs silent.");
                 return;
             }
-            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
             _stream = Raylib.LoadAudioStream((uint)world.Audio.OutputSampleRate, 32, Channels);
             if (!Raylib.IsAudioStreamValid(_stream))
             {
@@ -42,6 +51,8 @@ internal sealed class AudioOutput : IDisposable
             }
             Raylib.PlayAudioStream(_stream);
             _open = true;
+            _feed = new AudioFeed(world.Audio, this);
+            _feed.Start();
         }
         catch (Exception e)
         {
@@ -50,33 +61,29 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
-    /// <summary>Tops the device's buffers up from the mixer (or moves the silent mixer on by the frame time).</summary>
-    public unsafe void Pump(World world, float frameSeconds)
+    unsafe void IAudioSink.Write(ReadOnlySpan<float> interleaved)
     {
-        var mixer = world.Audio;
-        if (!_open)
+        fixed (float* p = interleaved) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
+    }
+
+    /// <summary>
+    /// Called once a frame on the game thread: reports a failure of the sound thread (and goes silent), or,
+    /// with no sound going out, moves the silent mixer on by the frame time.
+    /// </summary>
+    public void Pump(World world, float frameSeconds)
+    {
+        if (_feed?.TakeFailure() is { } failure)
         {
-            mixer.Advance(frameSeconds);
-            return;
-        }
-        try
-        {
-            // At most a few refills per frame: a long hitch must not turn into a loop.
-            for (var i = 0; i < 4 && Raylib.IsAudioStreamProcessed(_stream); i++)
-            {
-                mixer.Mix(_buffer, Channels);
-                fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
-            }
-        }
-        catch (Exception e)
-        {
-            world.Log.Exception(e, "sound output");
+            world.Log.Exception(failure, "sound output");
             _open = false;
         }
+        if (!_open) world.Audio.Advance(frameSeconds);
     }
 
     public void Dispose()
     {
+        _feed?.Dispose();
+        _feed = null;
         if (_open)
         {
             Raylib.StopAudioStream(_stream);

@@ -3,13 +3,15 @@ namespace StuntBike.Engine.Audio;
 /// <summary>
 /// A sound-emitting point registered with an <see cref="AudioMixer"/>: its own clip (played once or looped)
 /// plus any number of one-shot clips layered on top, all sharing the emitter's volume and pitch.
-/// Changing a parameter is a field write; the mixer picks it up at the next mix.
+/// Changing a parameter is a field write; the mixer picks it up at the next mix. Starting and stopping voices
+/// takes the mixer's lock, so the mixer may run on a sound thread of its own.
 /// </summary>
 public sealed class AudioEmitter : IDisposable
 {
     private AudioClip? _clip;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _pan;
 
     internal AudioVoice Main;
     internal AudioVoice[] Shots = new AudioVoice[4];
@@ -39,8 +41,11 @@ public sealed class AudioEmitter : IDisposable
                 return;
             }
 
-            _clip = value;
-            Main.Clear();
+            lock (Mixer.Sync)
+            {
+                _clip = value;
+                Main.Clear();
+            }
         }
     }
 
@@ -65,6 +70,16 @@ public sealed class AudioEmitter : IDisposable
         set => _pitch = AudioMixer.ClampPitch(value);
     }
 
+    /// <summary>
+    /// Where the emitter sounds between the speakers: -1 all left, 0 centred (equal on both sides, the level
+    /// a mono mix has), 1 all right. Clamped; NaN counts as 0.
+    /// </summary>
+    public float Pan
+    {
+        get => _pan;
+        set => _pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
     /// <summary>True while the own clip or any one-shot is still sounding.</summary>
     public bool IsPlaying => Main.Active || ShotCount > 0;
 
@@ -77,9 +92,12 @@ public sealed class AudioEmitter : IDisposable
         get => Main.Active && Main.Clip is not null ? (float)(Main.Position / Main.Clip.SampleRate) : 0f;
         set
         {
-            if (Main.Active && Main.Clip is { SampleCount: > 0 } clip && float.IsFinite(value))
+            lock (Mixer.Sync)
             {
-                Main.Position = Math.Clamp((double)value * clip.SampleRate, 0, clip.SampleCount - 1);
+                if (Main.Active && Main.Clip is { SampleCount: > 0 } clip && float.IsFinite(value))
+                {
+                    Main.Position = Math.Clamp((double)value * clip.SampleRate, 0, clip.SampleCount - 1);
+                }
             }
         }
     }
@@ -92,7 +110,10 @@ public sealed class AudioEmitter : IDisposable
             return;
         }
 
-        Main.Start(_clip, 1f);
+        lock (Mixer.Sync)
+        {
+            Main.Start(_clip, 1f);
+        }
     }
 
     /// <summary>
@@ -107,33 +128,81 @@ public sealed class AudioEmitter : IDisposable
             return;
         }
 
+        float scale = AudioMixer.ClampVolume(volumeScale);
+        lock (Mixer.Sync)
+        {
+            AddShot(clip, scale);
+        }
+    }
+
+    /// <summary>
+    /// Silences the emitter now: its own clip and every one-shot. What was sounding dies away over a few
+    /// milliseconds in the mixer (so the cut does not click); the emitter itself is silent at once.
+    /// </summary>
+    public void Stop() => Release(AudioMixer.DeclickSeconds, cuesPlayOut: false);
+
+    /// <summary>
+    /// Hands whatever the emitter plays over to the mixer and leaves the emitter silent: a looping clip fades
+    /// out over <paramref name="loopFadeSeconds"/>; a clip that plays once and the one-shots play out to their
+    /// end when <paramref name="cuesPlayOut"/> is set, and fade like the loop otherwise. The released sound
+    /// keeps the emitter's volume, pitch and pan as they are now.
+    /// </summary>
+    public void Release(float loopFadeSeconds, bool cuesPlayOut)
+    {
+        lock (Mixer.Sync)
+        {
+            if (Main.Active || ShotCount > 0)
+            {
+                Mixer.Adopt(this, loopFadeSeconds, cuesPlayOut);
+            }
+
+            Main.Clear();
+            for (int i = 0; i < ShotCount; i++)
+            {
+                Shots[i].Clear();
+            }
+
+            ShotCount = 0;
+        }
+    }
+
+    /// <summary>Stops all sound (letting it die away as <see cref="Stop"/> does) and leaves the mixer. Further play requests are ignored.</summary>
+    public void Dispose()
+    {
+        Stop();
+        Mixer.Unregister(this);
+    }
+
+    internal void AddShot(AudioClip clip, float scale)
+    {
         if (ShotCount == Shots.Length)
         {
             Array.Resize(ref Shots, Shots.Length * 2);
         }
 
-        float scale = AudioMixer.ClampVolume(volumeScale);
         Shots[ShotCount].Start(clip, scale);
         ShotCount++;
     }
 
-    /// <summary>Silences the emitter now: its own clip and every one-shot.</summary>
-    public void Stop()
+    /// <summary>Takes over the voices of <paramref name="from"/> (a released emitter's sound).</summary>
+    internal void TakeOver(AudioEmitter from)
     {
-        Main.Clear();
-        for (int i = 0; i < ShotCount; i++)
-        {
-            Shots[i].Clear();
-        }
-
+        _clip = from.Main.Clip;
+        Loop = from.Loop;
+        _volume = from._volume;
+        _pitch = from._pitch;
+        _pan = from._pan;
+        Main = from.Main;
         ShotCount = 0;
-    }
+        for (int i = 0; i < from.ShotCount; i++)
+        {
+            if (ShotCount == Shots.Length)
+            {
+                Array.Resize(ref Shots, Shots.Length * 2);
+            }
 
-    /// <summary>Stops all sound and leaves the mixer. Further play requests are ignored.</summary>
-    public void Dispose()
-    {
-        Stop();
-        Mixer.Unregister(this);
+            Shots[ShotCount++] = from.Shots[i];
+        }
     }
 
     internal void RemoveShotAt(int index)

@@ -4,7 +4,10 @@ namespace StuntBike.Engine.Audio;
 /// The software mixer: every <see cref="AudioEmitter"/> of a world plays through it, and the host pulls
 /// finished interleaved float samples out of it with <see cref="Mix"/>. It runs on real time, not game time:
 /// a paused game (time scale 0) keeps sounding at whatever volumes the game leaves it.
-/// Single-threaded: the host calls <see cref="Mix"/> on the main thread between frames.
+/// <see cref="Mix"/> may run on a sound thread of its own while the game plays and stops sounds on the main
+/// thread: both take <see cref="Sync"/>, and volume, pitch and pan are single field writes.
+/// Sound an emitter lets go of (<see cref="AudioEmitter.Release"/>, <see cref="AudioEmitter.Stop"/>) goes on
+/// in the mixer by itself until it has played out or faded away.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -17,8 +20,16 @@ public sealed class AudioMixer
     /// <summary>Below this level the sum passes unchanged; above it, it bends smoothly towards ±1.</summary>
     internal const float SoftClipKnee = 0.75f;
 
+    /// <summary>Seconds over which a stopped sound dies away instead of stopping dead (a cut would click).</summary>
+    public const float DeclickSeconds = 0.005f;
+
     private readonly List<AudioEmitter> _emitters = [];
+    private readonly List<AudioEmitter> _released = [];
+    private readonly Stack<AudioEmitter> _spare = new();
     private float _listenerVolume = 1f;
+
+    /// <summary>The lock that voice changes and mixing take; sounds may be mixed on another thread.</summary>
+    internal object Sync { get; } = new();
 
     /// <summary>A volume brought into [0, 1]; NaN counts as 0.</summary>
     internal static float ClampVolume(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
@@ -44,8 +55,43 @@ public sealed class AudioMixer
         set => _listenerVolume = ClampVolume(value);
     }
 
+    /// <summary>Where the world is heard from (set by the active <see cref="AudioListener"/>).</summary>
+    public System.Numerics.Vector3 ListenerPosition { get; set; }
+
+    /// <summary>The listener's right-hand direction (unit length); spatial sounds to this side pan right.</summary>
+    public System.Numerics.Vector3 ListenerRight { get; set; } = System.Numerics.Vector3.UnitX;
+
+    /// <summary>True once some listener has said where it is; before that spatial sounds stay centred.</summary>
+    public bool HasListener { get; set; }
+
+    /// <summary>
+    /// Pan for a sound at <paramref name="position"/>: its sideways offset from the listener over its distance
+    /// (at least 2 m, so sounds at the listener stay near the centre), kept within ±0.9 so a sound to one side
+    /// is still heard a little on the other.
+    /// </summary>
+    public float PanFor(System.Numerics.Vector3 position)
+    {
+        if (!HasListener) return 0f;
+        System.Numerics.Vector3 d = position - ListenerPosition;
+        float dist = MathF.Max(2f, d.Length());
+        float side = System.Numerics.Vector3.Dot(d, ListenerRight) / dist;
+        return float.IsFinite(side) ? Math.Clamp(side, -0.9f, 0.9f) : 0f;
+    }
+
     /// <summary>Number of emitters registered (playing or not).</summary>
     public int EmitterCount => _emitters.Count;
+
+    /// <summary>Sounds let go of by their emitters that are still playing out or fading away.</summary>
+    public int ReleasedSoundCount
+    {
+        get
+        {
+            lock (Sync)
+            {
+                return _released.Count;
+            }
+        }
+    }
 
     /// <summary>Number of clips sounding right now, one-shots included.</summary>
     public int PlayingVoiceCount
@@ -67,32 +113,98 @@ public sealed class AudioMixer
     public AudioEmitter CreateEmitter()
     {
         var emitter = new AudioEmitter(this) { IsRegistered = true };
-        _emitters.Add(emitter);
+        lock (Sync)
+        {
+            _emitters.Add(emitter);
+        }
+
         return emitter;
     }
 
-    /// <summary>Stops every emitter (the emitters stay registered).</summary>
+    /// <summary>Stops every emitter (the emitters stay registered) and everything released that still sounds.</summary>
     public void StopAll()
     {
-        for (int i = 0; i < _emitters.Count; i++)
+        lock (Sync)
         {
-            _emitters[i].Stop();
+            for (int i = 0; i < _emitters.Count; i++)
+            {
+                _emitters[i].Stop();
+            }
+
+            for (int i = _released.Count - 1; i >= 0; i--)
+            {
+                Recycle(i);
+            }
         }
     }
 
     internal void Unregister(AudioEmitter emitter)
     {
-        if (emitter.IsRegistered)
+        lock (Sync)
         {
-            emitter.IsRegistered = false;
-            _emitters.Remove(emitter);
+            if (emitter.IsRegistered)
+            {
+                emitter.IsRegistered = false;
+                _emitters.Remove(emitter);
+            }
         }
+    }
+
+    /// <summary>Keeps what <paramref name="from"/> plays sounding on a released emitter of the mixer's own. Called under <see cref="Sync"/>.</summary>
+    internal void Adopt(AudioEmitter from, float loopFadeSeconds, bool cuesPlayOut)
+    {
+        AudioEmitter e = _spare.Count > 0 ? _spare.Pop() : new AudioEmitter(this);
+        e.TakeOver(from);
+        int loopFade = FramesOf(loopFadeSeconds);
+        int cueFade = FramesOf(Math.Min(loopFadeSeconds, 0.1f));
+        if (e.Main.Active && (e.Loop || !cuesPlayOut))
+        {
+            e.Main.FadeOut(e.Loop ? loopFade : cueFade);
+        }
+
+        if (!cuesPlayOut)
+        {
+            for (int s = e.ShotCount - 1; s >= 0; s--)
+            {
+                e.Shots[s].FadeOut(cueFade);
+                if (!e.Shots[s].Active)
+                {
+                    e.RemoveShotAt(s);
+                }
+            }
+        }
+
+        if (e.IsPlaying)
+        {
+            _released.Add(e);
+        }
+        else
+        {
+            _spare.Push(e);
+        }
+    }
+
+    private int FramesOf(float seconds) => float.IsFinite(seconds) && seconds > 0f ? Math.Max(1, (int)(seconds * OutputSampleRate)) : 0;
+
+    private void Recycle(int releasedIndex)
+    {
+        AudioEmitter e = _released[releasedIndex];
+        e.Main.Clear();
+        for (int i = 0; i < e.ShotCount; i++)
+        {
+            e.Shots[i].Clear();
+        }
+
+        e.ShotCount = 0;
+        _released.RemoveAt(releasedIndex);
+        _spare.Push(e);
     }
 
     /// <summary>
     /// Fills <paramref name="output"/> with the next <c>output.Length / channels</c> frames of the mix,
-    /// interleaved (left, right, left, ...) when <paramref name="channels"/> is 2. Every emitter is mono and
-    /// sounds equally on both channels. The sum is kept within [-1, 1] by a soft knee. Allocates nothing.
+    /// interleaved (left, right, left, ...) when <paramref name="channels"/> is 2. Every emitter is mono and is
+    /// placed between the two channels by its <see cref="AudioEmitter.Pan"/> (centred: equal on both). The sum
+    /// is kept within [-1, 1] by a soft knee. Allocates nothing.
     /// </summary>
     public void Mix(Span<float> output, int channels)
     {
@@ -114,24 +226,20 @@ public sealed class AudioMixer
         }
 
         bool any = false;
-        for (int e = 0; e < _emitters.Count; e++)
+        lock (Sync)
         {
-            AudioEmitter emitter = _emitters[e];
-            if (emitter.Main.Active)
+            for (int e = 0; e < _emitters.Count; e++)
             {
-                any = true;
-                if (!RenderVoice(ref emitter.Main, emitter, emitter.Loop, output, channels, frames))
-                {
-                    emitter.Main.Clear();
-                }
+                any |= RenderEmitter(_emitters[e], output, channels, frames);
             }
 
-            for (int s = emitter.ShotCount - 1; s >= 0; s--)
+            for (int e = _released.Count - 1; e >= 0; e--)
             {
                 any = true;
-                if (!RenderVoice(ref emitter.Shots[s], emitter, false, output, channels, frames))
+                RenderEmitter(_released[e], output, channels, frames);
+                if (!_released[e].IsPlaying)
                 {
-                    emitter.RemoveShotAt(s);
+                    Recycle(e);
                 }
             }
         }
@@ -157,20 +265,60 @@ public sealed class AudioMixer
         }
 
         double outputFrames = seconds * OutputSampleRate;
-        for (int e = 0; e < _emitters.Count; e++)
+        lock (Sync)
         {
-            AudioEmitter emitter = _emitters[e];
-            if (emitter.Main.Active && !AdvanceVoice(ref emitter.Main, emitter, emitter.Loop, outputFrames))
+            for (int e = 0; e < _emitters.Count; e++)
+            {
+                AdvanceEmitter(_emitters[e], outputFrames);
+            }
+
+            for (int e = _released.Count - 1; e >= 0; e--)
+            {
+                AdvanceEmitter(_released[e], outputFrames);
+                if (!_released[e].IsPlaying)
+                {
+                    Recycle(e);
+                }
+            }
+        }
+    }
+
+    private bool RenderEmitter(AudioEmitter emitter, Span<float> output, int channels, int frames)
+    {
+        bool any = false;
+        if (emitter.Main.Active)
+        {
+            any = true;
+            if (!RenderVoice(ref emitter.Main, emitter, emitter.Loop, output, channels, frames))
             {
                 emitter.Main.Clear();
             }
+        }
 
-            for (int s = emitter.ShotCount - 1; s >= 0; s--)
+        for (int s = emitter.ShotCount - 1; s >= 0; s--)
+        {
+            any = true;
+            if (!RenderVoice(ref emitter.Shots[s], emitter, false, output, channels, frames))
             {
-                if (!AdvanceVoice(ref emitter.Shots[s], emitter, false, outputFrames))
-                {
-                    emitter.RemoveShotAt(s);
-                }
+                emitter.RemoveShotAt(s);
+            }
+        }
+
+        return any;
+    }
+
+    private void AdvanceEmitter(AudioEmitter emitter, double outputFrames)
+    {
+        if (emitter.Main.Active && !AdvanceVoice(ref emitter.Main, emitter, emitter.Loop, outputFrames))
+        {
+            emitter.Main.Clear();
+        }
+
+        for (int s = emitter.ShotCount - 1; s >= 0; s--)
+        {
+            if (!AdvanceVoice(ref emitter.Shots[s], emitter, false, outputFrames))
+            {
+                emitter.RemoveShotAt(s);
             }
         }
     }
@@ -197,6 +345,15 @@ public sealed class AudioMixer
     private bool AdvanceVoice(ref AudioVoice voice, AudioEmitter emitter, bool loop, double outputFrames)
     {
         AudioClip clip = voice.Clip!;
+        if (voice.FadeLeft > 0)
+        {
+            voice.FadeLeft -= (int)Math.Min(outputFrames, int.MaxValue);
+            if (voice.FadeLeft <= 0)
+            {
+                return false;
+            }
+        }
+
         float pitch = emitter.Pitch;
         if (pitch <= 0f)
         {
@@ -219,33 +376,50 @@ public sealed class AudioMixer
         return true;
     }
 
-    /// <summary>Adds one voice into the buffer; false when a one-shot has run past its end.</summary>
+    /// <summary>
+    /// Left and right gain for a pan in [-1, 1]: centred both are 1 (a mono mix's level); towards one side the
+    /// far side falls off along a square-root taper while the near side stays.
+    /// </summary>
+    internal static (float Left, float Right) PanGains(float pan) =>
+        (MathF.Sqrt(Math.Clamp(1f - pan, 0f, 1f)), MathF.Sqrt(Math.Clamp(1f + pan, 0f, 1f)));
+
+    /// <summary>Adds one voice into the buffer; false when a one-shot has run past its end or a fade is over.</summary>
     private bool RenderVoice(ref AudioVoice voice, AudioEmitter emitter, bool loop, Span<float> output, int channels, int frames)
     {
         AudioClip clip = voice.Clip!;
         float[] data = clip.Data;
         int n = data.Length;
         float pitch = emitter.Pitch;
-        float target = voice.Scale * emitter.Volume * _listenerVolume;
+        float level = voice.Scale * emitter.Volume * _listenerVolume;
+        (float panL, float panR) = channels == 2 ? PanGains(emitter.Pan) : (1f, 1f);
+        float targetL = level * panL;
+        float targetR = level * panR;
 
         if (!voice.Started)
         {
             voice.Started = true;
-            voice.Gain = target;
+            voice.GainLeft = targetL;
+            voice.GainRight = targetR;
         }
 
-        if (pitch <= 0f)
+        bool fading = voice.FadeLeft > 0;
+        if (pitch <= 0f && !fading)
         {
             // A held voice is silent; it takes its new gain at once since nothing is sounding.
-            voice.Gain = target;
+            voice.GainLeft = targetL;
+            voice.GainRight = targetR;
             return true;
         }
 
-        double step = StepFor(clip, pitch);
+        double step = pitch > 0f ? StepFor(clip, pitch) : 0;
         double pos = voice.Position;
-        float gain = voice.Gain;
-        int rampFrames = gain == target ? 0 : Math.Min(GainRampFrames, frames);
-        float gainStep = rampFrames > 0 ? (target - gain) / rampFrames : 0f;
+        float gainL = voice.GainLeft;
+        float gainR = voice.GainRight;
+        int rampFrames = gainL == targetL && gainR == targetR ? 0 : Math.Min(GainRampFrames, frames);
+        float stepL = rampFrames > 0 ? (targetL - gainL) / rampFrames : 0f;
+        float stepR = rampFrames > 0 ? (targetR - gainR) / rampFrames : 0f;
+        int fadeLeft = voice.FadeLeft;
+        float fadeTotal = Math.Max(1, voice.FadeTotal);
 
         for (int f = 0; f < frames; f++)
         {
@@ -254,7 +428,8 @@ public sealed class AudioMixer
                 if (!loop)
                 {
                     voice.Position = pos;
-                    voice.Gain = gain;
+                    voice.GainLeft = gainL;
+                    voice.GainRight = gainR;
                     return false;
                 }
 
@@ -267,29 +442,44 @@ public sealed class AudioMixer
 
             if (f < rampFrames)
             {
-                gain += gainStep;
+                gainL += stepL;
+                gainR += stepR;
                 if (f == rampFrames - 1)
                 {
-                    gain = target;
+                    gainL = targetL;
+                    gainR = targetR;
                 }
             }
 
-            float value = Sample(data, pos, loop) * gain;
+            float value = Sample(data, pos, loop);
+            if (fading)
+            {
+                value *= fadeLeft / fadeTotal;
+                if (--fadeLeft <= 0)
+                {
+                    voice.Position = pos;
+                    voice.FadeLeft = 0;
+                    return false;
+                }
+            }
+
             if (channels == 1)
             {
-                output[f] += value;
+                output[f] += value * gainL;
             }
             else
             {
                 int o = f * 2;
-                output[o] += value;
-                output[o + 1] += value;
+                output[o] += value * gainL;
+                output[o + 1] += value * gainR;
             }
 
             pos += step;
         }
 
-        voice.Gain = gain;
+        voice.GainLeft = gainL;
+        voice.GainRight = gainR;
+        voice.FadeLeft = fadeLeft;
         if (pos >= n)
         {
             if (!loop)

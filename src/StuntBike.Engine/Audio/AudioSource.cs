@@ -5,8 +5,10 @@ namespace StuntBike.Engine.Audio;
 /// <summary>
 /// A component that plays sound from its object through the world's mixer (<see cref="World.Audio"/>):
 /// its own clip (once or looped) and one-shots layered on top. Only an enabled source on an active object
-/// sounds: disabling it or deactivating the object stops everything it plays, and play requests made while
-/// it is off are ignored. Sound runs on real time, so it goes on while the game is paused (time scale 0).
+/// takes play requests; requests made while it is off are ignored. Disabling it, deactivating or destroying
+/// its object fades its looping clip out over <see cref="LoopFadeSeconds"/>, while cues (a clip that plays
+/// once, one-shots) play out whole unless <see cref="CuesOutliveSource"/> is off. <see cref="Stop"/> silences
+/// everything at once. Sound runs on real time, so it goes on while the game is paused (time scale 0).
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
@@ -83,6 +85,21 @@ public sealed class AudioSource : Behaviour
     /// </summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>
+    /// Placed in stereo by its object's position against the world's listener (coins to the side). Off: centred
+    /// (music, the bike's own sounds).
+    /// </summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>
+    /// Whether a clip that plays once and the one-shots go on to their end when the source is switched off or
+    /// destroyed (a chime outlives the checkpoint that rang it). Off: they fade like the loop.
+    /// </summary>
+    public bool CuesOutliveSource { get; set; } = true;
+
+    /// <summary>Seconds over which the looping clip fades when the source is switched off (so it does not click).</summary>
+    public float LoopFadeSeconds { get; set; } = 0.1f;
+
     /// <summary>True while the own clip or a one-shot is sounding.</summary>
     public bool IsPlaying => _emitter?.IsPlaying ?? false;
 
@@ -115,6 +132,7 @@ public sealed class AudioSource : Behaviour
         }
 
         _autoPlayPending = false;
+        Place(emitter);
         emitter.Play();
     }
 
@@ -127,7 +145,14 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        ReadyEmitter("play once")?.PlayOneShot(clip, volumeScale);
+        AudioEmitter? emitter = ReadyEmitter("play once");
+        if (emitter == null)
+        {
+            return;
+        }
+
+        Place(emitter);
+        emitter.PlayOneShot(clip, volumeScale);
     }
 
     /// <summary>Stops the own clip and every one-shot of this source.</summary>
@@ -143,6 +168,7 @@ public sealed class AudioSource : Behaviour
         AudioEmitter emitter = Emitter();
         if (PlayOnEnable && _clip != null)
         {
+            Place(emitter);
             emitter.Play();
         }
         else
@@ -156,24 +182,44 @@ public sealed class AudioSource : Behaviour
     {
         if (_autoPlayPending && PlayOnEnable && _clip != null)
         {
-            Emitter().Play();
+            AudioEmitter emitter = Emitter();
+            Place(emitter);
+            emitter.Play();
         }
 
         _autoPlayPending = false;
     }
 
     /// <inheritdoc />
+    protected internal override void OnLateFrame()
+    {
+        if (Spatial && _emitter is { IsPlaying: true } emitter)
+        {
+            Place(emitter);
+        }
+    }
+
+    /// <inheritdoc />
     protected internal override void OnDisabled()
     {
         _autoPlayPending = false;
-        _emitter?.Stop();
+        _emitter?.Release(LoopFadeSeconds, CuesOutliveSource);
     }
 
     /// <inheritdoc />
     protected internal override void OnDestroyed()
     {
-        _emitter?.Dispose();
-        _emitter = null;
+        if (_emitter != null)
+        {
+            _emitter.Release(LoopFadeSeconds, CuesOutliveSource);
+            _emitter.Mixer.Unregister(_emitter);
+            _emitter = null;
+        }
+    }
+
+    private void Place(AudioEmitter emitter)
+    {
+        emitter.Pan = Spatial ? World.Audio.PanFor(Transform.Position) : 0f;
     }
 
     private AudioEmitter? ReadyEmitter(string what)

@@ -1,8 +1,9 @@
 namespace StuntBike.Engine.Audio;
 
 /// <summary>
-/// One clip being read by the mixer: where it is, how loud it was last time, whether it still runs.
-/// A plain struct so that one-shot voices are stored in a reusable array, never allocated per play.
+/// One clip being read by the mixer: where it is, how loud it was last time on each side, whether it still
+/// runs and whether it is fading out. A plain struct so that one-shot voices are stored in a reusable array,
+/// never allocated per play.
 /// </summary>
 internal struct AudioVoice
 {
@@ -15,8 +16,16 @@ internal struct AudioVoice
     /// <summary>Per-voice volume factor (the one-shot volume scale; 1 for a source's own clip).</summary>
     public float Scale;
 
-    /// <summary>Gain applied at the end of the last mix, the start of the next ramp.</summary>
-    public float Gain;
+    /// <summary>Gains on the left and right channel at the end of the last mix, the start of the next ramp.</summary>
+    public float GainLeft;
+
+    public float GainRight;
+
+    /// <summary>Output frames left of a fade-out; 0 when the voice is not fading.</summary>
+    public int FadeLeft;
+
+    /// <summary>Length of the fade-out in output frames (its share left is FadeLeft / FadeTotal).</summary>
+    public int FadeTotal;
 
     /// <summary>False until the voice has been mixed once: a new voice starts at its target gain.</summary>
     public bool Started;
@@ -29,9 +38,26 @@ internal struct AudioVoice
         Clip = clip;
         Position = 0;
         Scale = scale;
-        Gain = 0f;
+        GainLeft = 0f;
+        GainRight = 0f;
+        FadeLeft = 0;
+        FadeTotal = 0;
         Started = false;
         Active = true;
+    }
+
+    /// <summary>Lets the voice die away over <paramref name="frames"/> output frames instead of stopping dead.</summary>
+    public void FadeOut(int frames)
+    {
+        if (!Active) return;
+        if (!Started || frames <= 0)
+        {
+            Clear();
+            return;
+        }
+        if (FadeLeft > 0 && FadeLeft <= frames) return;
+        FadeLeft = frames;
+        FadeTotal = frames;
     }
 
     public void Clear()
@@ -40,5 +66,7 @@ internal struct AudioVoice
         Position = 0;
         Active = false;
         Started = false;
+        FadeLeft = 0;
+        FadeTotal = 0;
     }
 }

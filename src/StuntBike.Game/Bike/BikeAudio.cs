@@ -49,7 +49,11 @@ public sealed class BikeAudio : Behaviour
             engineSource = Object.AddComponent<AudioSource>();
         }
 
+        // The bike's sounds end with the bike: a gear change or skid does not ring on after the finish.
+        engineSource.CuesOutliveSource = false;
+
         highRPMAudio = Object.AddComponent<AudioSource>();
+        highRPMAudio.CuesOutliveSource = false;
         highRPMAudio.Loop = true;
         highRPMAudio.PlayOnEnable = false;
         highRPMAudio.Clip = highRPM;
@@ -57,6 +61,7 @@ public sealed class BikeAudio : Behaviour
         highRPMAudio.Volume = 0f;
 
         skidSound = Object.AddComponent<AudioSource>();
+        skidSound.CuesOutliveSource = false;
         skidSound.Loop = false;
         skidSound.PlayOnEnable = false;
         skidSound.Clip = skid;

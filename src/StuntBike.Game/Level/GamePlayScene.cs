@@ -40,6 +40,7 @@ public static class GamePlayScene
         var rig = new SceneObject(world, "Camera Rig");
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 60f;
+        rig.AddComponent<AudioListener>();
         var follow = rig.AddComponent<BikeCamera>();
         follow.RearViewCamera = camera;
 

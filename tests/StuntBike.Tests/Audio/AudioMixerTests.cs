@@ -124,6 +124,7 @@ public class AudioMixerTests
 
         e.Stop();
         Assert.False(e.IsPlaying);
+        AssertDiesAway(mixer, 0.5f);
         Assert.All(Signal.Render(mixer, 0.05), v => Assert.Equal(0f, v));
 
         e.Play();
@@ -182,7 +183,21 @@ public class AudioMixerTests
 
         e.Stop();
         Assert.False(e.IsPlaying);
+        AssertDiesAway(mixer, 0.6f);
         Assert.All(Signal.Render(mixer, 0.01), v => Assert.Equal(0f, v));
+    }
+
+    /// <summary>A stop does not cut dead (a click): the sound falls from its level to nothing within the declick time.</summary>
+    private static void AssertDiesAway(AudioMixer mixer, float level)
+    {
+        float[] tail = Signal.Render(mixer, AudioMixer.DeclickSeconds + 0.001);
+        Assert.InRange(Signal.Peak(tail.AsSpan(0, 4)), level * 0.8f, level * 1.01f);
+        for (int i = 1; i < tail.Length; i++)
+        {
+            Assert.True(MathF.Abs(tail[i]) <= MathF.Abs(tail[i - 1]) + (level * 0.2f), $"no jump at {i}");
+        }
+
+        Assert.Equal(0f, tail[^1]);
     }
 
     [Fact]

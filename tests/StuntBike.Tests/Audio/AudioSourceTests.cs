@@ -22,6 +22,14 @@ public class AudioSourceTests
 
     private static float[] Hear(World world) => Signal.Render(world.Audio, 0.05);
 
+    /// <summary>Lets a switched-off source's loop fade (0.1 s), checking that it dies away without a jump.</summary>
+    private static void Fade(World world)
+    {
+        float[] tail = Signal.Render(world.Audio, 0.11);
+        Assert.True(Signal.Peak(tail.AsSpan(tail.Length - 441)) < 0.01f, "the fade has ended");
+        Assert.True(Signal.Peak(tail.AsSpan(0, 441)) > 0.3f, "the fade starts at the level it had");
+    }
+
     [Fact]
     public void Source_added_at_run_time_plays_through_the_world_mixer_with_its_pitch_and_volume()
     {
@@ -45,6 +53,7 @@ public class AudioSourceTests
 
         source.Enabled = false;
         Assert.False(source.IsPlaying);
+        Fade(host.World);
         Assert.Equal(0f, Signal.Peak(Hear(host.World)));
 
         source.Play();
@@ -76,6 +85,7 @@ public class AudioSourceTests
         Assert.True(Signal.Peak(Hear(host.World)) > 0.4f);
 
         parent.SetActive(false);
+        Fade(host.World);
         Assert.Equal(0f, Signal.Peak(Hear(host.World)));
         source.Play();
         Assert.Equal(0f, Signal.Peak(Hear(host.World)));
@@ -85,6 +95,7 @@ public class AudioSourceTests
 
         child.SetActive(false);
         Assert.False(source.IsPlaying);
+        Fade(host.World);
         Assert.Equal(0f, Signal.Peak(Hear(host.World)));
     }
 

@@ -66,6 +66,7 @@ public static class RunRuleParts
         var chime = burst.AddComponent<AudioSource>();
         chime.Clip = SoundBank.Coin;
         chime.PlayOnEnable = true;
+        chime.Spatial = true;
         burst.SetActive(false);
         coin.AddComponent<CoinsCollection>().BlastParticle = burst;
     }
@@ -76,6 +77,7 @@ public static class RunRuleParts
         if (volume.GetComponent<CheckPoint>() != null) return;
         var chime = volume.AddComponent<AudioSource>();
         chime.Clip = SoundBank.CheckpointChime;
+        chime.Spatial = true;
         volume.AddComponent<CheckPoint>();
     }
 
