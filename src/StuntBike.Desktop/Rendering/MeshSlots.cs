@@ -1,0 +1,112 @@
+using StuntBike.Engine.Rendering;
+using Mesh = StuntBike.Engine.Rendering.Mesh;
+using System.Numerics;
+
+namespace StuntBike.Desktop.Rendering;
+
+/// <summary>
+/// The meshes on the GPU, by slot: the primitive shapes (slots 0..5 in <see cref="MeshShape"/> order, with
+/// coarser levels of detail for the round ones), capsules made per height, and the game's custom meshes
+/// (uploaded again when their version moves).
+/// </summary>
+internal sealed class MeshSlots : IDisposable
+{
+    private readonly List<GpuMesh> _slots = new();
+
+    // Per slot: the slot of its medium, coarse and tiny level of detail (itself when it has none).
+    private readonly List<int> _detail1 = new();
+    private readonly List<int> _detail2 = new();
+    private readonly List<int> _detail3 = new();
+    private readonly Dictionary<int, int> _capsuleSlots = new();
+    private readonly Dictionary<Mesh, int> _customSlots = new(ReferenceEqualityComparer.Instance);
+
+    public MeshSlots()
+    {
+        // Slots 0..5 are the shapes in enum order (the capsule's is unused: capsules are made per height).
+        for (var s = MeshShape.Box; s <= MeshShape.Wedge; s++)
+            Add(PrimitiveMesh.Create(s == MeshShape.Capsule ? MeshShape.Sphere : s));
+        AddDetailLevels((int)MeshShape.Cylinder, MeshShape.Cylinder, 0f);
+        AddDetailLevels((int)MeshShape.Sphere, MeshShape.Sphere, 0f);
+    }
+
+    public int Count => _slots.Count;
+
+    public GpuMesh this[int slot] => _slots[slot];
+
+    /// <summary>The flat square the water is drawn with.</summary>
+    public GpuMesh Plane => _slots[(int)MeshShape.Plane];
+
+    /// <summary>Whether the slot's mesh has coarser levels of detail.</summary>
+    public bool HasDetailLevels(int slot) => _detail1[slot] != slot;
+
+    /// <summary>The slot of a level of detail (0 full .. 3 tiny, see <see cref="DetailLevel"/>) of a slot's mesh.</summary>
+    public int Detail(int slot, int level) => level switch
+    {
+        1 => _detail1[slot],
+        2 => _detail2[slot],
+        3 => _detail3[slot],
+        _ => slot,
+    };
+
+    /// <summary>The slot a renderer draws with and the scale of its unit mesh; -1 when it draws nothing.</summary>
+    public int SlotFor(MeshRenderer r, out Vector3 scale)
+    {
+        var shape = r.Shape;
+        switch (shape)
+        {
+            case MeshShape.Custom:
+            {
+                scale = r.Size;
+                var mesh = r.Mesh;
+                if (mesh == null || mesh.Indices.Length == 0) return -1;
+                if (_customSlots.TryGetValue(mesh, out var slot))
+                {
+                    if (_slots[slot].SourceVersion != mesh.Version) _slots[slot].Load(mesh);
+                    return slot;
+                }
+                slot = Add(mesh);
+                _customSlots[mesh] = slot;
+                return slot;
+            }
+            case MeshShape.Capsule:
+            {
+                scale = PrimitiveMesh.ScaleFor(shape, r.Size, out var height);
+                var key = (int)MathF.Round(height * 20f);
+                if (_capsuleSlots.TryGetValue(key, out var slot)) return slot;
+                slot = Add(PrimitiveMesh.Create(MeshShape.Capsule, key / 20f));
+                AddDetailLevels(slot, MeshShape.Capsule, key / 20f);
+                _capsuleSlots[key] = slot;
+                return slot;
+            }
+            case >= MeshShape.Box and <= MeshShape.Wedge:
+                scale = PrimitiveMesh.ScaleFor(shape, r.Size, out _);
+                return (int)shape;
+            default:
+                scale = Vector3.One;
+                return -1;
+        }
+    }
+
+    private int Add(Mesh mesh)
+    {
+        var slot = _slots.Count;
+        _slots.Add(GpuMesh.Upload(mesh));
+        _detail1.Add(slot);
+        _detail2.Add(slot);
+        _detail3.Add(slot);
+        return slot;
+    }
+
+    private void AddDetailLevels(int slot, MeshShape shape, float capsuleHeight)
+    {
+        _detail1[slot] = Add(PrimitiveMesh.Create(shape, capsuleHeight, 1));
+        _detail2[slot] = Add(PrimitiveMesh.Create(shape, capsuleHeight, 2));
+        _detail3[slot] = Add(PrimitiveMesh.Create(shape, capsuleHeight, 3));
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _slots) m.Unload();
+        _slots.Clear();
+    }
+}

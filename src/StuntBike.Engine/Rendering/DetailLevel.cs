@@ -1,0 +1,26 @@
+namespace StuntBike.Engine.Rendering;
+
+/// <summary>
+/// Which of a round shape's meshes a view draws: the full one, or a medium, coarse or tiny one with fewer
+/// triangles as its image shrinks. The window's renderer asks this for every sphere, cylinder and capsule.
+/// </summary>
+public static class DetailLevel
+{
+    /// <summary>Below these radii on screen, in pixels, a round shape uses its medium, coarse or tiny mesh.</summary>
+    public const float MediumPixels = 54f;
+    public const float CoarsePixels = 14f;
+    public const float TinyPixels = 4.5f;
+
+    /// <summary>
+    /// 0 (full) .. 3 (tiny) for a shape whose image has this radius in pixels, the radius first multiplied by
+    /// <paramref name="scale"/> (below 1 where a view cannot show the detail: a small view, a reflection).
+    /// </summary>
+    public static int For(float pixels, float scale = 1f)
+    {
+        pixels *= scale;
+        if (pixels < TinyPixels) return 3;
+        if (pixels < CoarsePixels) return 2;
+        if (pixels < MediumPixels) return 1;
+        return 0;
+    }
+}
