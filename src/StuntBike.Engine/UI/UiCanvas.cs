@@ -10,7 +10,8 @@ namespace StuntBike.Engine.UI;
 /// and aspect. Canvas space is y up with (0, 0) at the lower-left corner of the window; screen space is
 /// window pixels, y down, as <see cref="StuntBike.Engine.Input.InputState.PointerPosition"/> reports them.
 /// <para>Get it with <see cref="Of"/>. Draw order: root rectangles (those without a rectangle above them) by
-/// <see cref="UiRect.SortOrder"/>, then in creation order; below each, children in sibling order, so what
+/// <see cref="UiRect.SortOrder"/>, then those raised when shown (<see cref="UiRect.RaiseWhenShown"/>) by when they
+/// were last shown, the others in creation order before them; below each, children in sibling order, so what
 /// comes later is drawn on top and takes the pointer first.</para>
 /// </summary>
 public sealed class UiCanvas
@@ -20,10 +21,13 @@ public sealed class UiCanvas
 
     private readonly List<UiRect> _drawList = new();
     private readonly List<UiRect> _roots = new();
+    private long _raiseStamp;
     private int _screenWidth = (int)DesignWidth;
     private int _screenHeight = (int)DesignHeight;
 
     public World? World { get; private set; }
+
+    internal long NextRaiseStamp() => ++_raiseStamp;
 
     /// <summary>The canvas of a world (created on first use).</summary>
     public static UiCanvas Of(World world)
@@ -104,15 +108,18 @@ public sealed class UiCanvas
             var rect = o.GetComponent<UiRect>();
             if (rect == null || !rect.Enabled) continue;
             if (rect.FindParentRect() != null) continue;
-            // Stable insertion by sort order.
+            // Stable insertion by sort order, then by when the root was last raised (never: first).
             var at = _roots.Count;
-            while (at > 0 && _roots[at - 1].SortOrder > rect.SortOrder) at--;
+            while (at > 0 && After(_roots[at - 1], rect)) at--;
             _roots.Insert(at, rect);
         }
         var root = new UiRect.Frame(new UiBounds(0, 0, Width, Height), 1f, Vector2.Zero, 1f, UiColor.White);
         for (var i = 0; i < _roots.Count; i++) AddTree(_roots[i], root);
         return _drawList;
     }
+
+    private static bool After(UiRect a, UiRect b) =>
+        a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.RaisedStamp > b.RaisedStamp);
 
     private void AddTree(UiRect rect, in UiRect.Frame parent)
     {

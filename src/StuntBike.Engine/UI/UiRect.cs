@@ -52,6 +52,21 @@ public sealed class UiRect : Behaviour
     /// <summary>Order of root rectangles: higher draws on top. Ignored below a root.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// A root that comes on top of the other roots of its <see cref="SortOrder"/> each time it is shown, so
+    /// that of several panels of one layer the one opened last is drawn on top and takes the pointer
+    /// (whatever order they were made in). Roots without it keep their creation order, beneath those raised.
+    /// </summary>
+    public bool RaiseWhenShown { get; set; }
+
+    /// <summary>When this root was last raised (0: never); orders roots of one sort order.</summary>
+    internal long RaisedStamp { get; private set; }
+
+    protected internal override void OnEnabled()
+    {
+        if (RaiseWhenShown) RaisedStamp = UiCanvas.Of(World).NextRaiseStamp();
+    }
+
     /// <summary>Position in the last draw list (higher is on top).</summary>
     public int DrawIndex { get; internal set; } = -1;
 

@@ -41,6 +41,8 @@ public static class UiTheme
     {
         var shade = UiBuilder.Panel(world, null, name, Shade);
         shade.Rect.SortOrder = sortOrder;
+        // Of two panels open at once (a fall after the finish), the one opened last is on top.
+        shade.Rect.RaiseWhenShown = true;
         shade.Object.SetActive(false);
         return shade.Object;
     }

@@ -4,6 +4,7 @@ using StuntBike.Engine.Input;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Bike;
 using StuntBike.Game.Level;
+using StuntBike.Game.Level.Data;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
@@ -35,6 +36,35 @@ internal sealed class LevelRun : IDisposable
     public string PrefsPath => _folder.File("prefs.dat");
 
     public GameController Controller => World.FindFirst<GameController>() ?? throw new InvalidOperationException("No level controller in " + World.ActiveSceneName);
+
+    /// <summary>Makes the level scene play these levels (level files' text) instead of the game's own.</summary>
+    public void UseLevels(params string[] levelJson)
+    {
+        var levels = new List<LoadedLevel>();
+        for (var i = 0; i < levelJson.Length; i++)
+        {
+            var data = LevelLoader.TryParse(levelJson[i], out var problem) ?? throw new ArgumentException(problem);
+            levels.Add(new LoadedLevel($"test-{i}.json", data));
+        }
+        World.RegisterScene(GamePlayScene.BuildIndex, GamePlayScene.SceneName, w => GamePlayScene.Build(w, levels));
+    }
+
+    /// <summary>The button of this name inside a panel (names repeat across panels).</summary>
+    public static Button ButtonIn(SceneObject panel, string name) =>
+        FindIn(panel.Transform, name)?.Object.GetComponent<Button>() ?? throw new InvalidOperationException($"'{panel.Name}' has no button '{name}'.");
+
+    private static Transform? FindIn(Transform t, string name)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.Object.Name == name) return child;
+            if (FindIn(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Clicks a button by its screen position (whatever lies on top there takes the click).</summary>
+    public void ClickOn(Button button) => ClickAt(button.Rect.ScreenCenter);
 
     /// <summary>Builds the level scene as a scene change from the menu would.</summary>
     public GameController StartLevel(int gameMode = GameMode.Level)

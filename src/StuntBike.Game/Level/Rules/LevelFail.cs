@@ -191,10 +191,19 @@ public sealed class LevelFail : Behaviour
         }
     }
 
+    /// <summary>Every track of the level music (the music button enables one of several sources on the object).</summary>
     internal static void SetMusicVolume(GameController? controller, float volume)
     {
-        var music = controller?.gamePlayMusic?.GetComponent<AudioSource>();
-        if (music != null) music.Volume = volume;
+        var music = controller?.gamePlayMusic;
+        if (music != null)
+        {
+            var components = music.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is AudioSource source) source.Volume = volume;
+        }
+        if (controller == null) return;
+        foreach (var source in controller.audioSources)
+            if (source != null) source.Volume = volume;
     }
 
     /// <summary>Brake button pressed: the bike drags to a stop.</summary>
