@@ -62,6 +62,7 @@ public sealed class DesktopHost : GameLoop
         Raylib.SetWindowMinSize(1, 1);
         // Escape belongs to the game (pause), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        World.Services.Add<StuntBike.Engine.Platform.IClipboard>(new RaylibClipboard());
         try
         {
             _renderer = new SceneRenderer();

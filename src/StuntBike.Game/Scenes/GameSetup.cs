@@ -1,6 +1,8 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Storage;
 using StuntBike.Game.Level;
+using StuntBike.Game.Menu;
+using StuntBike.Game.Startup;
 using StuntBike.Game.State;
 
 namespace StuntBike.Game.Scenes;

@@ -77,19 +77,22 @@ public class LevelSceneChangeTests
     public void The_menu_buttons_start_level_mode_and_free_mode()
     {
         using var run = new LevelRun();
+        run.Prefs.Privacy = true;
         run.World.StartScene(0);
-        run.Host.RunFrames(2);
-        Assert.Equal("MainMenu", run.World.ActiveSceneName);
-        run.Click("Free Mode Button");
+        Assert.True(run.Host.RunUntil(() => run.World.ActiveSceneName == "MainMenu", 600));
         run.Host.Frame();
-        Assert.Equal("GamePlay", run.World.ActiveSceneName);
+        run.Click("Play Button");
+        run.Click("Free Mode Button");
+        Assert.True(run.Host.RunUntil(() => run.World.ActiveSceneName == "GamePlay", 1100));
         Assert.Equal(GameMode.Free, run.Prefs.GameMode);
         Assert.Null(run.Controller.Newplayer);
 
         run.World.StartScene(1);
         run.Host.Frame();
-        run.Click("Level Mode Button");
-        run.Host.Frame();
+        run.Click("Play Button");
+        run.Click("Career Mode Button");
+        run.Click("Level 1");
+        Assert.True(run.Host.RunUntil(() => run.World.ActiveSceneName == "GamePlay", 1100));
         Assert.Equal(GameMode.Level, run.Prefs.GameMode);
         Assert.NotNull(run.Controller.Newplayer);
     }

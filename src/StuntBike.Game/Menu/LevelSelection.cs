@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Globalization;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.UI;
+using StuntBike.Game.Level;
+using StuntBike.Game.Level.Rules;
+using StuntBike.Game.State;
+
+namespace StuntBike.Game.Menu;
+
+/// <summary>
+/// The level list: one button per level, open up to the stored "UnlockLevel" and locked (with a lock
+/// picture) beyond it; choosing a level stores it as "CurrentLevel" and loads the level scene behind the
+/// loading panel. The level scene comes in once loading has reached 0.9 and the bar, filled by 0.001 a
+/// frame, is full. The loading panel shows the level's number and name and a riding tip meanwhile.
+/// </summary>
+public sealed class LevelSelection : Behaviour
+{
+    public const string GamePlaySceneName = "GamePlay";
+
+    public static LevelSelection? instance;
+
+    public SceneObject?[] Levels = Array.Empty<SceneObject?>();
+    public SceneObject?[] tLevels_lock = Array.Empty<SceneObject?>();
+    public SceneObject? loadingBar;
+    public Image? loadingImg;
+
+    // The loading panel's texts, and the levels' names (scene data beside the buttons).
+    public Label? loadingLevelNo;
+    public Label? loadingLevelName;
+    public Label? loadingTip;
+    public string[] levelNames = Array.Empty<string>();
+
+    private Action? _barStep;
+    private bool _loading;
+
+    /// <summary>The level last chosen with <see cref="SetCurrentLevel"/> in this run of the app (memory only, kept across scenes).</summary>
+    public int Levelis
+    {
+        get => World.GetService<LevelListMemory>().Levelis;
+        set => World.GetService<LevelListMemory>().Levelis = value;
+    }
+
+    /// <summary>A level's scene load is under way (later choices are ignored).</summary>
+    public bool IsLoading => _loading;
+
+    private SavedState Prefs => RunPrefs.Of(World);
+
+    protected override void OnFirstFrame()
+    {
+        instance = this;
+        Unlock_Levels();
+    }
+
+    /// <summary>Opens levels 0 to "UnlockLevel" and locks the rest; a negative stored value opens level 0 only.</summary>
+    public void Unlock_Levels()
+    {
+        for (var i = 0; i < Levels.Length; i++)
+        {
+            var unlocked = Math.Max(0, Prefs.UnlockLevel);
+            var button = Levels[i]?.GetComponent<Button>();
+            var locked = i > unlocked;
+            if (button != null) button.Interactable = !locked;
+            if (i < tLevels_lock.Length) tLevels_lock[i]?.SetActive(locked);
+        }
+    }
+
+    public void SetCurrentLevel(int levelNo)
+    {
+        if (_loading) return;
+        Prefs.CurrentLevel = levelNo;
+        StartRoutine(LoadScene());
+        Levelis = levelNo;
+    }
+
+    /// <summary>Loads the level stored in "CurrentLevel"; <see cref="Levelis"/> stays as it is.</summary>
+    public void loadlvl()
+    {
+        if (_loading) return;
+        StartRoutine(LoadScene());
+    }
+
+    public IEnumerator LoadScene()
+    {
+        _loading = true;
+        yield return null;
+        ShowLevelOnPanel();
+        loadingBar?.SetActive(true);
+        LoadingBar();
+        var op = World.LoadSceneAsync(GamePlaySceneName);
+        if (op == null)
+        {
+            _loading = false;
+            yield break;
+        }
+        op.AllowActivation = false;
+        World.Log.Debug("Pro :" + op.Progress.ToString(CultureInfo.InvariantCulture));
+        while (!op.IsDone)
+        {
+            if (op.Progress >= 0.9f)
+            {
+                World.Log.Debug("asyncOperation.progress " + op.Progress.ToString(CultureInfo.InvariantCulture));
+                var fill = loadingImg?.FillAmount ?? 0f;
+                if (fill > 0.999f)
+                {
+                    World.Log.Debug("loadingImg.fillAmount " + fill.ToString(CultureInfo.InvariantCulture));
+                    op.AllowActivation = true;
+                }
+            }
+            yield return null;
+        }
+    }
+
+    public void LoadingBar() => ScheduleRepeating(_barStep ??= LoadingBarProgress, 0.001f, 0.001f, nameof(LoadingBarProgress));
+
+    public void LoadingBarProgress()
+    {
+        if (loadingImg != null) loadingImg.FillAmount += 0.001f;
+    }
+
+    private void ShowLevelOnPanel()
+    {
+        var prefs = Prefs;
+        var level = prefs.CurrentLevel;
+        var free = prefs.GameMode == GameMode.Free;
+        if (loadingLevelNo != null)
+            loadingLevelNo.Text = free ? "FREE RIDE" : "LEVEL " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        if (loadingLevelName != null)
+            loadingLevelName.Text = level >= 0 && level < levelNames.Length ? levelNames[level] : "";
+        if (loadingTip != null) loadingTip.Text = "TIP: " + RidingTips.For(level);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+}
