@@ -71,8 +71,14 @@ public sealed class GameController : Behaviour
     // Scene data beyond the controller's own rules: the HUD's clock group, shown for levels with a time budget.
     public SceneObject? timerPanel;
 
-    /// <summary>Index of the level being played (the stored "CurrentLevel", brought within the templates).</summary>
+    /// <summary>
+    /// Index of the level being played (the stored "CurrentLevel", brought within the templates): the one index
+    /// of the run, for the play, the unlock rule, the reward and the next level.
+    /// </summary>
     public int LevelIndex { get; private set; }
+
+    /// <summary>The level of this run for its rules: <see cref="LevelIndex"/>, or the stored value in a scene without levels.</summary>
+    public int PlayedLevel => LevelIndex >= 0 ? LevelIndex : Prefs.CurrentLevel;
 
     /// <summary>Index of the bike template used (the stored "SelectedCar", brought within the templates).</summary>
     public int BikeIndex { get; private set; }
@@ -298,9 +304,10 @@ public sealed class GameController : Behaviour
         var prefs = Prefs;
         World.Log.Debug("CurrentLevel" + prefs.CurrentLevel.ToString(CultureInfo.InvariantCulture));
         World.Log.Debug("Totallevel" + Levels.Length.ToString(CultureInfo.InvariantCulture));
-        if (prefs.CurrentLevel < Levels.Length - 1)
+        // From the level played (a stored index outside the levels was brought within them at set-up).
+        if (PlayedLevel < Levels.Length - 1)
         {
-            prefs.CurrentLevel += 1;
+            prefs.CurrentLevel = PlayedLevel + 1;
             StartRoutine(LoadSceneRoutine("GamePlay"));
         }
         else
@@ -352,9 +359,8 @@ public sealed class GameController : Behaviour
 
     public void SetPlayerPosition()
     {
-        var car = Prefs.SelectedCar;
-        var spawn = Levels_SpawnPoints[Prefs.CurrentLevel]!;
-        var bike = player[car]!;
+        var spawn = Levels_SpawnPoints[LevelIndex]!;
+        var bike = player[BikeIndex]!;
         bike.Transform.Position = spawn.Transform.Position;
         bike.Transform.Rotation = spawn.Transform.Rotation;
     }
@@ -375,11 +381,11 @@ public sealed class GameController : Behaviour
 
     public void StartEngine() => lowFueltext?.SetActive(false);
 
-    /// <summary>The unlock rule: finishing the highest open level opens the next one.</summary>
+    /// <summary>The unlock rule: finishing the highest open level opens the next one (the level played, <see cref="PlayedLevel"/>).</summary>
     public void LevelCompleteMethod()
     {
         var prefs = Prefs;
-        if (prefs.CurrentLevel >= prefs.UnlockLevel) prefs.UnlockLevel += 1;
+        if (PlayedLevel >= prefs.UnlockLevel) prefs.UnlockLevel += 1;
     }
 
     // ---- extra time and booster -----------------------------------------------------------------

@@ -28,17 +28,17 @@ public sealed class RunEndTests
     }
 
     /// <summary>Starts the level (two copies of it) and lets the bot ride until the bike's handler says so.</summary>
-    internal static (LevelRun Run, GameController Gc) Ride(string level, Func<LevelFail, bool> until, int cash = 0, Action<LevelRun>? beforeRide = null)
+    internal static (LevelRun Run, GameController Gc) Ride(string level, Func<LevelFail, bool> until, int cash = 0, Action<LevelRun>? beforeRide = null, int selectedCar = 0, int currentLevel = 0)
     {
         var run = new LevelRun();
         run.UseLevels(level, level);
-        run.Prefs.CurrentLevel = 0;
+        run.Prefs.CurrentLevel = currentLevel;
         run.Prefs.UnlockLevel = 0;
-        run.Prefs.SelectedCar = 0;
+        run.Prefs.SelectedCar = selectedCar;
         run.Prefs.TotalCash = cash;
         var gc = run.StartLevel(GameMode.Level);
         beforeRide?.Invoke(run);
-        var spawn = gc.Levels_SpawnPoints[0]!.Transform;
+        var spawn = gc.Levels_SpawnPoints[gc.LevelIndex]!.Transform;
         var bot = new RideBot(run.World, RideBot.Straight(spawn.Position, spawn.EulerAngles.Y, 300f)) { CruiseKmh = 55f };
         void Drive(World _) => bot.Drive();
         run.Host.BeforeFrame += Drive;

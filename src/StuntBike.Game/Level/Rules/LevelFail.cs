@@ -145,7 +145,7 @@ public sealed class LevelFail : Behaviour
     private IEnumerator Complete()
     {
         yield return new WaitSeconds(3f);
-        RewardKeys.WriteForFinishedLevel(World);
+        RewardKeys.WriteForFinishedLevel(World, gameController);
         if (gameController == null)
         {
             World.Log.Warning("LevelFail: no GameController; the level-complete panel cannot be shown.", this);

@@ -30,7 +30,7 @@ public sealed class PlayerController : Behaviour
             isComplete = true;
             if (controlHub != null) controlHub.rearBrakeOn = true;
             gameController?.gamePlayUI?.SetActive(false);
-            RewardKeys.WriteForFinishedLevel(World);
+            RewardKeys.WriteForFinishedLevel(World, gameController);
             gameController?.LevelCompleteMethod();
         }
         if (tag == "LevelFail" && !isFail)

@@ -74,6 +74,12 @@ public sealed class Respawn : Behaviour
             circlebar.FillAmount = Math.Min(1f, circlebar.FillAmount + 0.001f);
             return;
         }
+        EndInFailedPanel();
+    }
+
+    /// <summary>The run ends: HUD hidden, the level-failed panel instead of this one, the music silenced.</summary>
+    private void EndInFailedPanel()
+    {
         gameController?.gamePlayUI?.SetActive(false);
         levelFailPanel?.SetActive(true);
         if (circlebar != null) circlebar.FillAmount = 0f;
@@ -85,8 +91,7 @@ public sealed class Respawn : Behaviour
     /// <summary>Respawn-for-coins button.</summary>
     public void ResPawnPlayer_OnCoins()
     {
-        var marker = Marker();
-        if (marker == null) return;
+        if (!CanPlaceBike(out var marker, out var template)) return;
         RemoveCrashedBike(0f);
         World.Audio.ListenerVolume = 1f;
         var prefs = RunPrefs.Of(World);
@@ -95,8 +100,7 @@ public sealed class Respawn : Behaviour
         gameController?.ShowCoins();
         CancelScheduled(nameof(RespwanCount));
         if (circlebar != null) circlebar.FillAmount = 0f;
-        var bike = PlaceBike(marker, holdStill: true);
-        if (bike == null) return;
+        var bike = PlaceBike(template, marker, holdStill: true);
         FollowNewBike(bike);
         gameController?.gamePlayUI?.SetActive(true);
         keyboardControls?.Reset_Values();
@@ -115,20 +119,14 @@ public sealed class Respawn : Behaviour
     /// <summary>The watched video's reward: a fresh bike at the checkpoint, health as it was.</summary>
     public void ResPawnPlayer()
     {
-        var marker = Marker();
-        if (marker == null) return;
+        if (!CanPlaceBike(out var marker, out var template)) return;
         // The on-screen controls go away while the bike is changed (releasing whatever was held) and come back.
         var touch = TouchControls.Of(World);
         touch.HidePanel();
         CancelScheduled(nameof(RespwanCount));
         RemoveCrashedBike(0.1f);
         if (circlebar != null) circlebar.FillAmount = 0f;
-        var bike = PlaceBike(marker, holdStill: false);
-        if (bike == null)
-        {
-            touch.ShowPanel();
-            return;
-        }
+        var bike = PlaceBike(template, marker, holdStill: false);
         if (camSwitcher != null) camSwitcher.Target = bike.Transform;
         gameController?.gamePlayUI?.SetActive(true);
         keyboardControls?.Reset_Values();
@@ -141,11 +139,9 @@ public sealed class Respawn : Behaviour
     /// <summary>A plain respawn: a new bike at the checkpoint; the countdown and the panel stay as they are.</summary>
     public void ReSpawnPlayer()
     {
-        var marker = Marker();
-        if (marker == null) return;
+        if (!CanPlaceBike(out var marker, out var template)) return;
         RemoveCrashedBike(0f);
-        var bike = PlaceBike(marker, holdStill: true);
-        if (bike == null) return;
+        var bike = PlaceBike(template, marker, holdStill: true);
         FollowNewBike(bike);
         keyboardControls?.Reset_Values();
     }
@@ -157,15 +153,32 @@ public sealed class Respawn : Behaviour
         if (body != null) body.IsKinematic = false;
     }
 
-    private SceneObject? Marker()
+    /// <summary>
+    /// The checkpoint marker and the bike to place there: the template the set-up used (a stored "SelectedCar"
+    /// outside the templates plays the nearest one that exists). When either is missing no respawn can happen:
+    /// nothing is charged and the run goes on to the level-failed panel at once instead of leaving the panel up.
+    /// </summary>
+    private bool CanPlaceBike(out SceneObject marker, out SceneObject template)
     {
-        var marker = RespawnPosition ?? gameController?.newTransform;
+        marker = RespawnPosition ?? gameController?.newTransform!;
+        template = null!;
         if (marker == null || marker.IsDestroyed)
         {
-            World.Log.Error("Respawn: no checkpoint marker to place the bike at; the countdown goes on.", this);
-            return null;
+            World.Log.Error("Respawn: no checkpoint marker to place the bike at; the run ends in the level-failed panel.", this);
+            EndInFailedPanel();
+            return false;
         }
-        return marker;
+        var templates = player.Length > 0 ? player : gameController?.player ?? Array.Empty<SceneObject?>();
+        var stored = gameController != null ? gameController.BikeIndex : RunPrefs.Of(World).SelectedCar;
+        var index = templates.Length == 0 ? -1 : Math.Clamp(stored, 0, templates.Length - 1);
+        if (index < 0 || templates[index] is not { IsDestroyed: false } found)
+        {
+            World.Log.Error($"Respawn: no bike template {stored} (of {templates.Length}); the run ends in the level-failed panel.", this);
+            EndInFailedPanel();
+            return false;
+        }
+        template = found;
+        return true;
     }
 
     private void RemoveCrashedBike(float delay)
@@ -183,16 +196,8 @@ public sealed class Respawn : Behaviour
         if (ragdoll != null) World.Destroy(ragdoll, 0.1f);
     }
 
-    private SceneObject? PlaceBike(SceneObject marker, bool holdStill)
+    private SceneObject PlaceBike(SceneObject template, SceneObject marker, bool holdStill)
     {
-        var templates = player.Length > 0 ? player : gameController?.player ?? Array.Empty<SceneObject?>();
-        var index = RunPrefs.Of(World).SelectedCar;
-        var template = index >= 0 && index < templates.Length ? templates[index] : null;
-        if (template == null)
-        {
-            World.Log.Error($"Respawn: no bike template {index}; the countdown goes on.", this);
-            return null;
-        }
         var bike = World.Instantiate(template, marker.Transform.Position, marker.Transform.Rotation);
         Newplayer = bike;
         bike.SetActive(true);

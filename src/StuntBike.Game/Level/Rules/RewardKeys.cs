@@ -11,10 +11,11 @@ namespace StuntBike.Game.Level.Rules;
 /// </summary>
 internal static class RewardKeys
 {
-    public static void WriteForFinishedLevel(World world)
+    public static void WriteForFinishedLevel(World world, GameController? controller)
     {
         var prefs = RunPrefs.Of(world);
-        var level = prefs.CurrentLevel;
+        // The level that was played: a stored "CurrentLevel" outside the levels was brought within them at set-up.
+        var level = controller != null ? controller.PlayedLevel : prefs.CurrentLevel;
         if (prefs.GameMode == GameMode.Free)
         {
             prefs.Mode = 1;
