@@ -12,6 +12,7 @@ public sealed class AudioEmitter : IDisposable
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _pan;
+    private float _mixGain = 1f;
 
     internal AudioVoice Main;
     internal AudioVoice[] Shots = new AudioVoice[4];
@@ -78,6 +79,16 @@ public sealed class AudioEmitter : IDisposable
     {
         get => _pan;
         set => _pan = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+    }
+
+    /// <summary>
+    /// The mix's trim for this emitter, on top of <see cref="Volume"/>: how loud its kind of sound (music,
+    /// engine, effects) sits against the others. 0 to 4 (+12 dB); NaN counts as 1.
+    /// </summary>
+    public float MixGain
+    {
+        get => _mixGain;
+        set => _mixGain = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 4f);
     }
 
     /// <summary>True while the own clip or any one-shot is still sounding.</summary>
@@ -192,6 +203,7 @@ public sealed class AudioEmitter : IDisposable
         _volume = from._volume;
         _pitch = from._pitch;
         _pan = from._pan;
+        _mixGain = from._mixGain;
         Main = from.Main;
         ShotCount = 0;
         for (int i = 0; i < from.ShotCount; i++)

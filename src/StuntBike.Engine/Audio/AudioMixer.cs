@@ -78,6 +78,35 @@ public sealed class AudioMixer
         return float.IsFinite(side) ? Math.Clamp(side, -0.9f, 0.9f) : 0f;
     }
 
+    /// <summary>
+    /// True while some voice (an emitter's or a released one) is playing <paramref name="clip"/> loud enough to
+    /// be heard: a voice muted by its volume (and faded to nothing) does not count.
+    /// </summary>
+    public bool IsSounding(AudioClip clip)
+    {
+        lock (Sync)
+        {
+            return Plays(_emitters, clip) || Plays(_released, clip);
+        }
+
+        static bool Plays(List<AudioEmitter> list, AudioClip clip)
+        {
+            foreach (AudioEmitter e in list)
+            {
+                bool muted = e.Volume * e.MixGain == 0f;
+                if (e.Main.Active && ReferenceEquals(e.Main.Clip, clip) && Heard(e.Main, muted)) return true;
+                for (int s = 0; s < e.ShotCount; s++)
+                {
+                    if (ReferenceEquals(e.Shots[s].Clip, clip) && Heard(e.Shots[s], muted)) return true;
+                }
+            }
+
+            return false;
+        }
+
+        static bool Heard(in AudioVoice v, bool muted) => !muted || !v.Started || v.GainLeft > 0f || v.GainRight > 0f;
+    }
+
     /// <summary>Number of emitters registered (playing or not).</summary>
     public int EmitterCount => _emitters.Count;
 
@@ -390,7 +419,7 @@ public sealed class AudioMixer
         float[] data = clip.Data;
         int n = data.Length;
         float pitch = emitter.Pitch;
-        float level = voice.Scale * emitter.Volume * _listenerVolume;
+        float level = voice.Scale * emitter.Volume * emitter.MixGain * _listenerVolume;
         (float panL, float panR) = channels == 2 ? PanGains(emitter.Pan) : (1f, 1f);
         float targetL = level * panL;
         float targetR = level * panR;
@@ -418,6 +447,21 @@ public sealed class AudioMixer
         int rampFrames = gainL == targetL && gainR == targetR ? 0 : Math.Min(GainRampFrames, frames);
         float stepL = rampFrames > 0 ? (targetL - gainL) / rampFrames : 0f;
         float stepR = rampFrames > 0 ? (targetR - gainR) / rampFrames : 0f;
+        if (targetL == 0f && targetR == 0f && rampFrames > 0)
+        {
+            // Muting is a fade: full scale to nothing in a tenth of a second, so a rule that silences a sound
+            // by its volume does not cut it dead.
+            float slope = 1f / (0.1f * OutputSampleRate);
+            rampFrames = Math.Min(frames, (int)MathF.Ceiling(MathF.Max(gainL, gainR) / slope));
+            stepL = -MathF.Min(slope, gainL / rampFrames);
+            stepR = -MathF.Min(slope, gainR / rampFrames);
+            if (rampFrames * slope < MathF.Max(gainL, gainR))
+            {
+                // The fade goes on in the next buffer: do not snap to the target at this one's end.
+                targetL = gainL + (stepL * rampFrames);
+                targetR = gainR + (stepR * rampFrames);
+            }
+        }
         int fadeLeft = voice.FadeLeft;
         float fadeTotal = Math.Max(1, voice.FadeTotal);
 

@@ -16,6 +16,7 @@ public sealed class AudioSource : Behaviour
     private bool _loop;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _mixGain = 1f;
     private bool _autoPlayPending;
 
     // Each copy of an object gets its own voices: the emitter is never shared with the original.
@@ -84,6 +85,23 @@ public sealed class AudioSource : Behaviour
     /// frame instead, unless it was played or stopped by then.
     /// </summary>
     public bool PlayOnEnable { get; set; }
+
+    /// <summary>
+    /// The mix's trim on top of <see cref="Volume"/> (0 to 4): where this kind of sound sits against the others.
+    /// The game's rules set <see cref="Volume"/>; the mix sets this.
+    /// </summary>
+    public float MixGain
+    {
+        get => _mixGain;
+        set
+        {
+            _mixGain = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 4f);
+            if (_emitter != null)
+            {
+                _emitter.MixGain = _mixGain;
+            }
+        }
+    }
 
     /// <summary>
     /// Placed in stereo by its object's position against the world's listener (coins to the side). Off: centred
@@ -242,6 +260,7 @@ public sealed class AudioSource : Behaviour
             _emitter.Loop = _loop;
             _emitter.Volume = _volume;
             _emitter.Pitch = _pitch;
+            _emitter.MixGain = _mixGain;
         }
 
         return _emitter;

@@ -42,5 +42,31 @@ public sealed class HeadlessHost : GameLoop
         return condition();
     }
 
+    /// <summary>
+    /// When set, each frame's sound is mixed (stereo, interleaved) and added here instead of only moving the
+    /// mixer on: what a player would have heard, for tests that listen to a whole run.
+    /// </summary>
+    public List<float>? Recording { get; set; }
+
+    private float[] _mixBuffer = [];
+    private double _framesOwed;
+
     protected override float NextFrameTime() => FrameTime;
+
+    protected override void PumpAudio(float dt)
+    {
+        if (Recording == null)
+        {
+            base.PumpAudio(dt);
+            return;
+        }
+        _framesOwed += dt * (double)World.Audio.OutputSampleRate;
+        var frames = (int)_framesOwed;
+        _framesOwed -= frames;
+        if (frames <= 0) return;
+        if (_mixBuffer.Length < frames * 2) _mixBuffer = new float[frames * 2];
+        var span = _mixBuffer.AsSpan(0, frames * 2);
+        World.Audio.Mix(span, 2);
+        foreach (var v in span) Recording.Add(v);
+    }
 }

@@ -17,7 +17,8 @@ internal static class MusicComposer
     /// <param name="Tonic">Lowest note the melody is built around.</param>
     /// <param name="Lead">Harmonics of the melody instrument.</param>
     /// <param name="Drive">True for the busier drum and bass pattern.</param>
-    internal sealed record Style(int Bpm, (int Root, bool Minor)[] Chords, int Bars, int[] Scale, int Tonic, float[] Lead, bool Drive, uint Seed);
+    /// <param name="Drums">Level of the drums in the mix (the level tracks' 0.55; a calm loop keeps them low).</param>
+    internal sealed record Style(int Bpm, (int Root, bool Minor)[] Chords, int Bars, int[] Scale, int Tonic, float[] Lead, bool Drive, uint Seed, float Drums = 0.55f);
 
     /// <summary>First track: A minor, 120 bpm, twelve bars (24 s), square-ish lead, laid-back beat.</summary>
     public static readonly Style Cruise = new(
@@ -40,6 +41,33 @@ internal static class MusicComposer
         Lead: [1f, 0.5f, 0.33f, 0.25f, 0.2f, 0.16f, 0.12f, 0.09f],
         Drive: true,
         Seed: 202);
+
+    /// <summary>Menu theme: D major, 108 bpm, eight bars (about 18 s), bright bell-like lead, laid-back beat.</summary>
+    public static readonly Style Menu = new(
+        Bpm: 108,
+        Chords: [(50, false), (57, false), (59, true), (55, false), (50, false), (57, false), (55, false), (57, false)],
+        Bars: 8,
+        Scale: [0, 2, 4, 5, 7, 9, 11],
+        Tonic: 62,
+        Lead: [1f, 0f, 0.1f, 0f, 0.3f, 0f, 0f, 0.12f],
+        Drive: false,
+        Seed: 303,
+        Drums: 0.4f);
+
+    /// <summary>
+    /// The loop under the complete and failed panels: F major, 84 bpm, four bars (about 11 s), soft pad and
+    /// lead over a whisper of drums.
+    /// </summary>
+    public static readonly Style Calm = new(
+        Bpm: 84,
+        Chords: [(53, false), (57, true), (58, false), (60, false)],
+        Bars: 4,
+        Scale: [0, 2, 4, 5, 7, 9, 10],
+        Tonic: 65,
+        Lead: [1f, 0f, 0.05f],
+        Drive: false,
+        Seed: 404,
+        Drums: 0.12f);
 
     public static float[] Compose(Style style)
     {
@@ -118,7 +146,7 @@ internal static class MusicComposer
         var x = new float[n];
         for (int i = 0; i < n; i++)
         {
-            x[i] = (0.55f * drums[i]) + (0.38f * bass[i]) + (0.13f * pad[i]) + (0.26f * (lead[i] + (0.8f * echo[i])));
+            x[i] = (style.Drums * drums[i]) + (0.38f * bass[i]) + (0.13f * pad[i]) + (0.26f * (lead[i] + (0.8f * echo[i])));
         }
 
         Synth.Normalize(x, 0.8f);

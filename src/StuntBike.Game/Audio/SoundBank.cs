@@ -18,6 +18,8 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> _finishTune = Make("FinishTune", MusicComposer.FinishFanfare);
     private static readonly Lazy<AudioClip> _musicCruise = Make("MusicCruise", () => MusicComposer.Compose(MusicComposer.Cruise));
     private static readonly Lazy<AudioClip> _musicRush = Make("MusicRush", () => MusicComposer.Compose(MusicComposer.Rush));
+    private static readonly Lazy<AudioClip> _menuTheme = Make("MenuTheme", () => MusicComposer.Compose(MusicComposer.Menu));
+    private static readonly Lazy<AudioClip> _panelLoop = Make("PanelLoop", () => MusicComposer.Compose(MusicComposer.Calm));
     private static readonly Lazy<IReadOnlyList<AudioClip>> _music = new(() => [_musicCruise.Value, _musicRush.Value]);
 
     /// <summary>Idle engine loop: a low thumping rumble on a 35 Hz firing rate; loops seamlessly.</summary>
@@ -49,6 +51,12 @@ public static class SoundBank
     /// (about 27 s).
     /// </summary>
     public static IReadOnlyList<AudioClip> Music => _music.Value;
+
+    /// <summary>The menu's music: a D-major theme at 108 bpm (about 18 s), a seamless loop.</summary>
+    public static AudioClip MenuTheme => _menuTheme.Value;
+
+    /// <summary>The calm loop under the complete and failed panels: F major at 84 bpm (about 11 s), seamless.</summary>
+    public static AudioClip PanelLoop => _panelLoop.Value;
 
     private static Lazy<AudioClip> Make(string name, Func<float[]> build) =>
         new(() => new AudioClip(name, build()), LazyThreadSafetyMode.ExecutionAndPublication);

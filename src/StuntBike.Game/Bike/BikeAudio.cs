@@ -51,9 +51,11 @@ public sealed class BikeAudio : Behaviour
 
         // The bike's sounds end with the bike: a gear change or skid does not ring on after the finish.
         engineSource.CuesOutliveSource = false;
+        engineSource.MixGain = MixLevels.Engine;
 
         highRPMAudio = Object.AddComponent<AudioSource>();
         highRPMAudio.CuesOutliveSource = false;
+        highRPMAudio.MixGain = MixLevels.Engine;
         highRPMAudio.Loop = true;
         highRPMAudio.PlayOnEnable = false;
         highRPMAudio.Clip = highRPM;

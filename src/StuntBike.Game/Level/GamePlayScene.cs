@@ -67,6 +67,7 @@ public static class GamePlayScene
             source.Clip = tracks[i];
             source.Loop = true;
             source.Volume = 0.5f;
+            source.MixGain = MixLevels.Music;
             source.PlayOnEnable = true;
             sources[i] = source;
         }
@@ -83,6 +84,8 @@ public static class GamePlayScene
 
         LevelHud.Build(world, gc, parts);
         LevelPanels.Build(world, gc, parts);
+        AddPanelMusic(gc.LevelComplete);
+        AddPanelMusic(gc.levelFailPanel);
 
         var bikes = BikeHooks.CreateTemplates(world);
         var spawnRoot = new SceneObject(world, "Levels_SpawnPoints");
@@ -151,5 +154,18 @@ public static class GamePlayScene
         for (var i = 0; i < items.Length; i++)
             if (kept[i]) list.Add(items[i]);
         return list.ToArray();
+    }
+
+    /// <summary>A calm loop that plays while <paramref name="panel"/> is up (the end of a run is not silent).</summary>
+    private static void AddPanelMusic(SceneObject? panel)
+    {
+        if (panel == null) return;
+        var loop = panel.AddComponent<AudioSource>();
+        loop.Clip = SoundBank.PanelLoop;
+        loop.Loop = true;
+        loop.Volume = MixLevels.PanelMusicVolume;
+        loop.MixGain = MixLevels.PanelMusic;
+        loop.LoopFadeSeconds = 0.3f;
+        loop.PlayOnEnable = true;
     }
 }

@@ -278,13 +278,21 @@ public class AudioMixerTests
         AudioEmitter e = Looping(mixer, Signal.Constant(0.8f, 1000));
         Signal.Render(mixer, 0.01);
 
-        e.Volume = 0f;
+        e.Volume = 0.5f;
         float[] output = new float[1024];
         mixer.Mix(output, 1);
 
-        Assert.True(Signal.MaxStep(output) <= 0.8f / AudioMixer.GainRampFrames * 1.01f + 1e-6f);
+        Assert.True(Signal.MaxStep(output) <= 0.4f / AudioMixer.GainRampFrames * 1.01f + 1e-6f);
         Assert.True(output[0] > 0.7f);
-        Assert.All(output[AudioMixer.GainRampFrames..], v => Assert.Equal(0f, v));
+        Assert.All(output[AudioMixer.GainRampFrames..], v => Assert.Equal(0.4f, v, 1e-5f));
+
+        // Muting is a fade of a tenth of a second (a rule that silences by volume must not click), over
+        // several buffers, and then silence.
+        e.Volume = 0f;
+        float[] fade = Signal.Render(mixer, 0.12);
+        Assert.True(Signal.MaxStep(fade) <= 1f / 4410 * 1.01f, $"step {Signal.MaxStep(fade)}");
+        Assert.True(fade[1000] > 0.1f, "still fading after 1000 frames");
+        Assert.All(fade[(int)(0.1 * 44100)..], v => Assert.Equal(0f, v));
     }
 
     [Fact]

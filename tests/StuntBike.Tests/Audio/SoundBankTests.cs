@@ -19,6 +19,8 @@ public class SoundBankTests
         { "FinishTune", 1.5f, 4f, false },
         { "MusicCruise", 20f, 30f, true },
         { "MusicRush", 20f, 30f, true },
+        { "MenuTheme", 12f, 30f, true },
+        { "PanelLoop", 8f, 20f, true },
     };
 
     private static AudioClip ByName(string name) => name switch
@@ -33,6 +35,8 @@ public class SoundBankTests
         "FinishTune" => SoundBank.FinishTune,
         "MusicCruise" => SoundBank.Music[0],
         "MusicRush" => SoundBank.Music[1],
+        "MenuTheme" => SoundBank.MenuTheme,
+        "PanelLoop" => SoundBank.PanelLoop,
         _ => throw new ArgumentException(name),
     };
 

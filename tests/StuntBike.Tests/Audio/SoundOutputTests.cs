@@ -18,7 +18,7 @@ public class SoundOutputTests
         private readonly List<float> _heard = [];
         private long _written;
 
-        public int BufferFrames => 1024;
+        public int BufferFrames => 2048; // as the window's stream
 
         public long DryFrames { get; private set; }
 

@@ -1,3 +1,4 @@
+using StuntBike.Game.Audio;
 using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
@@ -73,9 +74,10 @@ public class BikeAudioTests
         run.Host.RunFrames(30); // gain ramps settled
         var heard = Signal.Render(run.World.Audio, 0.5);
 
-        Assert.Equal(idleAmp, Signal.BinAmplitude(heard, idleHz), 2);
+        // The engine sits in the mix at its trim, on top of the volumes the rule gives the two layers.
+        Assert.Equal(idleAmp * MixLevels.Engine, Signal.BinAmplitude(heard, idleHz), 2);
         var highHz = 300.0 * Math.Abs(rpm) / 6000.0;
-        if (highAmp > 0) Assert.Equal(highAmp, Signal.BinAmplitude(heard, highHz), 2);
+        if (highAmp > 0) Assert.Equal(highAmp * MixLevels.Engine, Signal.BinAmplitude(heard, highHz), 2);
         else Assert.Equal(0.0, Signal.BinAmplitude(heard, 150.0), 2);
         Assert.Equal(Math.Abs(rpm) / 6000f + 1f, rig.Audio.engineSource!.Pitch, 4);
         Assert.Equal(Math.Abs(rpm) / 6000f, rig.Audio.highRPMAudio!.Volume, 4);
@@ -169,9 +171,9 @@ public class BikeAudioTests
         controls.Release(StuntBike.Engine.Input.Key.R);
         run.Host.Frame();
         var heard = Signal.Render(run.World.Audio, 0.08);
-        Assert.True(Signal.BinAmplitude(heard, 1000) > 0.3); // the start sound
+        Assert.True(Signal.BinAmplitude(heard, 1000) > 0.3 * MixLevels.Engine); // the start sound
         Assert.Equal(0.0, Signal.BinAmplitude(heard, 400), 2); // idle loop stopped
         run.Host.RunSeconds(1.1f);
-        Assert.True(Signal.BinAmplitude(Signal.Render(run.World.Audio, 0.2), 400) > 0.4);
+        Assert.True(Signal.BinAmplitude(Signal.Render(run.World.Audio, 0.2), 400) > 0.4 * MixLevels.Engine);
     }
 }
