@@ -8,7 +8,8 @@ namespace StuntBike.Desktop;
 /// <summary>
 /// Routes raylib's own log into the world's log: information lines are dropped, warnings and errors become
 /// warnings with the context "raylib". Inside <see cref="Quiet"/> (opening the sound device, whose failure
-/// the game reports in one line of its own) raylib's lines are dropped too.
+/// the game reports in one line of its own) raylib's lines are dropped too, and so are the lines the Linux
+/// sound library (ALSA) writes straight to the console while it looks for a sound card.
 /// </summary>
 internal static unsafe class NativeLog
 {
@@ -27,13 +28,38 @@ internal static unsafe class NativeLog
     /// <summary>Drops raylib's lines until the returned scope is disposed.</summary>
     public static QuietScope Quiet()
     {
-        _quiet++;
+        if (_quiet++ == 0) SetAlsaErrorHandler(&OnAlsaError);
         return new QuietScope();
     }
 
     internal readonly struct QuietScope : IDisposable
     {
-        public void Dispose() => _quiet--;
+        public void Dispose()
+        {
+            if (--_quiet == 0) SetAlsaErrorHandler(null);
+        }
+    }
+
+    /// <summary>Puts <paramref name="handler"/> in place of ALSA's console writer (null: its own again); nothing where there is no ALSA.</summary>
+    private static void SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            snd_lib_error_set_handler(handler);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    /// <summary>ALSA's error handler takes a format and its arguments; the line is dropped, so the arguments are never read.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnAlsaError(sbyte* file, int line, sbyte* function, int err, sbyte* format)
+    {
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -12,14 +12,11 @@ namespace StuntBike.Engine.Core;
 /// <para>One shown frame (<see cref="ShowFrame"/>) runs: the clock; input; one world frame
 /// (<see cref="Frame(float)"/>: before-frame hooks, <see cref="World.Tick"/>, sound, saving); while a
 /// <see cref="ViewCover"/> hides the whole view, more world frames of <see cref="CoveredFrameTime"/> each,
-/// within <see cref="CoveredBudgetSeconds"/> of real time; then drawing (without the 3D scene behind a cover).
+/// within <see cref="CoveredBudget"/> of real time; then drawing (without the 3D scene behind a cover).
 /// An exception in any stage is logged and the loop goes on with the next stage and the next frame.</para>
 /// </summary>
 public abstract class GameLoop
 {
-    /// <summary>Real time a shown frame may spend on world frames behind a cover before it draws.</summary>
-    public const double CoveredBudgetSeconds = 0.012;
-
     /// <summary>The time each extra world frame behind a cover is given: a frame of a 60 Hz display.</summary>
     public const float CoveredFrameTime = 1f / 60f;
 
@@ -44,6 +41,15 @@ public abstract class GameLoop
 
     /// <summary>World frames the last shown frame ran (more than one while a cover hides the view).</summary>
     public int LastWorldFramesPerShownFrame { get; private set; }
+
+    /// <summary>True when a cover hid the 3D scene in the last shown frame (it was not drawn).</summary>
+    public bool LastFrameCovered { get; private set; }
+
+    /// <summary>
+    /// Real time a shown frame may spend on world frames behind a cover before it draws (12 ms: the frames
+    /// and one drawing of the panel fit in a 60 Hz display's frame).
+    /// </summary>
+    public TimeSpan CoveredBudget { get; set; } = TimeSpan.FromMilliseconds(12);
 
     /// <summary>Hooks run before every world frame (a bot pressing keys, a fake pointer).</summary>
     public event Action<World>? BeforeFrame;
@@ -82,7 +88,7 @@ public abstract class GameLoop
             // Nobody sees these frames: run them back to back (the loading bar counts frames, not time).
             var start = Stopwatch.GetTimestamp();
             while (frames < MaxFramesPerShownFrame && !World.QuitRequested
-                   && Stopwatch.GetElapsedTime(start).TotalSeconds < CoveredBudgetSeconds)
+                   && Stopwatch.GetElapsedTime(start) < CoveredBudget)
             {
                 Frame(CoveredFrameTime);
                 frames++;
@@ -91,6 +97,7 @@ public abstract class GameLoop
             }
         }
         LastWorldFramesPerShownFrame = frames;
+        LastFrameCovered = covered;
         try { Draw(covered); }
         catch (Exception e) { World.Log.Exception(e, "drawing"); }
         ShownFrames++;

@@ -296,6 +296,8 @@ public static class LevelPanels
         filler.loadingBar = bar;
         filler.loadingText = percent;
         screen.Object.AddComponent<LoadingTextFollower>().animation = filler;
+        // Opaque over the whole view: the host runs the loading frames without drawing the level behind.
+        screen.Object.AddComponent<ViewCover>();
         gc.loadingPanel = screen.Object;
         gc.loadingImg = bar;
     }

@@ -1,0 +1,93 @@
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.UI;
+using StuntBike.Game.Bike;
+using StuntBike.Game.Level;
+using StuntBike.Game.Level.Rules;
+using StuntBike.Game.State;
+
+namespace StuntBike.Tests.Level;
+
+/// <summary>
+/// Behind the opaque loading panel the host runs world frames back to back without drawing the level, and the
+/// loading bar still needs its thousand world frames.
+/// </summary>
+public class LoadingFastForwardTests
+{
+    [Fact]
+    public void Next_level_from_the_complete_panel_runs_a_thousand_world_frames_in_far_fewer_shown_frames()
+    {
+        using var run = new LevelRun();
+        run.Prefs.CurrentLevel = 0;
+        run.Prefs.SelectedCar = 0;
+        AutoRider.RideEveryLevel(run.World);
+        var gc = run.StartLevel();
+        var fail = run.World.FindFirst<LevelFail>()!;
+        Assert.True(run.Host.RunUntil(() => gc.LevelComplete!.ActiveInHierarchy, 60 * 90), $"the bot stopped at {fail.Transform.Position}");
+        run.Host.RunSeconds(1f);
+        Assert.False(ViewCover.IsCovering(run.World));
+
+        run.Click("Next Button");
+        Assert.True(gc.loadingPanel!.ActiveInHierarchy);
+        Assert.True(ViewCover.IsCovering(run.World));
+        // A generous budget, so the count does not hang on this machine's speed: each shown frame runs the cap.
+        run.Host.CoveredBudget = TimeSpan.FromSeconds(5);
+        var worldBefore = run.Host.WorldFrames;
+        var shownBefore = run.Host.ShownFrames;
+        var bar = gc.loadingImg!;
+        var coveredFrames = 0;
+        while (run.World.FindFirst<GameController>() == gc && run.Host.ShownFrames - shownBefore < 2000)
+        {
+            run.Host.ShowFrame();
+            if (run.Host.LastFrameCovered) coveredFrames++;
+        }
+
+        Assert.NotSame(gc, run.World.FindFirst<GameController>());
+        Assert.True(bar.FillAmount > 0.999f, $"the next level came in with the bar at {bar.FillAmount}");
+        Assert.Equal(1, run.Prefs.CurrentLevel);
+        Assert.Equal("2", run.Controller.levelNo!.Text);
+        var worldFrames = run.Host.WorldFrames - worldBefore;
+        var shown = run.Host.ShownFrames - shownBefore;
+        // The bar fills by a thousandth a world frame, as it does one frame at a time.
+        Assert.InRange(worldFrames, 990, 1020);
+        Assert.InRange(shown, 2, worldFrames / GameLoop.MaxFramesPerShownFrame + 2);
+        Assert.Equal(shown - 1, coveredFrames); // the last shown frame is the new level's, drawn in full
+        Assert.False(run.Host.LastFrameCovered);
+        // The new level runs one world frame a shown frame again.
+        run.Host.ShowFrame();
+        Assert.Equal(1, run.Host.LastWorldFramesPerShownFrame);
+    }
+
+    public static TheoryData<string, bool> Panels => new()
+    {
+        { "opaque over the whole view", true },
+        { "see-through", false },
+        { "faded by its parent", false },
+        { "smaller than the view", false },
+        { "hidden", false },
+        { "switched off", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Only_a_shown_opaque_panel_over_the_whole_view_covers_it(string kind, bool covers)
+    {
+        var host = new HeadlessHost();
+        var world = host.World;
+        var parent = UiBuilder.Rect(world, null, "Parent");
+        parent.Stretch();
+        var panel = UiBuilder.Panel(world, parent.Object, "Panel", new UiColor(0f, 0f, 0f, kind == "see-through" ? 0.9f : 1f));
+        var cover = panel.Object.AddComponent<ViewCover>();
+        if (kind == "faded by its parent") parent.Alpha = 0.5f;
+        if (kind == "smaller than the view") panel.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 600f));
+        if (kind == "hidden") panel.Object.SetActive(false);
+        if (kind == "switched off") cover.Enabled = false;
+
+        host.CoveredBudget = TimeSpan.FromSeconds(5);
+        for (var i = 0; i < 3; i++) host.ShowFrame();
+
+        Assert.Equal(covers, ViewCover.IsCovering(world));
+        Assert.Equal(covers, host.LastFrameCovered);
+        Assert.Equal(covers ? 3 * GameLoop.MaxFramesPerShownFrame : 3, host.WorldFrames);
+    }
+}
