@@ -271,6 +271,8 @@ public static class MenuScene
         // The percentage follows the bar; the level list fills the bar itself.
         screen.Object.AddComponent<BarPercent>().bar = bar;
         screen.Object.GetComponent<BarPercent>()!.label = percent;
+        // Opaque over the whole view: the host runs the loading frames without drawing what is behind.
+        screen.Object.AddComponent<ViewCover>();
         levels.loadingBar = screen.Object;
         levels.loadingImg = bar;
     }

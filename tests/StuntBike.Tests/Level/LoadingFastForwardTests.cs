@@ -58,6 +58,27 @@ public class LoadingFastForwardTests
         Assert.Equal(1, run.Host.LastWorldFramesPerShownFrame);
     }
 
+    [Fact]
+    public void A_level_chosen_on_the_level_list_loads_behind_a_cover_in_a_thousand_world_frames()
+    {
+        using var run = new StuntBike.Tests.Menu.MenuRun();
+        run.OpenMenu();
+        run.Click("Play Button");
+        run.Click("Career Mode Button");
+        run.Click("Level 1");
+        Assert.True(ViewCover.IsCovering(run.World));
+        run.Host.CoveredBudget = TimeSpan.FromSeconds(5);
+        var worldBefore = run.Host.WorldFrames;
+        var shownBefore = run.Host.ShownFrames;
+
+        while (run.Scene != "GamePlay" && run.Host.ShownFrames - shownBefore < 2000) run.Host.ShowFrame();
+
+        Assert.Equal("GamePlay", run.Scene);
+        Assert.InRange(run.Host.WorldFrames - worldBefore, 990, 1020);
+        Assert.InRange(run.Host.ShownFrames - shownBefore, 2, 1020 / GameLoop.MaxFramesPerShownFrame + 2);
+        Assert.False(run.Host.LastFrameCovered);
+    }
+
     public static TheoryData<string, bool> Panels => new()
     {
         { "opaque over the whole view", true },
