@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Audio;
 using StuntBike.Game.Flow;
 using StuntBike.Game.Level;
 using StuntBike.Game.Level.Data;
@@ -35,6 +36,7 @@ public static class MenuScene
     {
         EventSystem.EnsureExists(world);
         world.Time.TimeScale = 1f;
+        MenuMusic.Ensure(world);
         var prefs = RunPrefs.Of(world);
 
         var root = UiBuilder.Panel(world, null, "Menu Screen", Background);

@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Audio;
 using StuntBike.Game.Flow;
 using StuntBike.Game.Level;
 using StuntBike.Game.Menu;
@@ -22,6 +23,7 @@ public static class StartScene
     public static void Build(World world)
     {
         EventSystem.EnsureExists(world);
+        MenuMusic.Ensure(world);
         var controllerObj = new SceneObject(world, "GDPRCompliance");
         controllerObj.SetActive(false);
         var gdpr = controllerObj.AddComponent<GDPRCompliance>();
