@@ -122,6 +122,18 @@ public static class LevelHud
         tilt.Object.SetActive(false);
         gc.tiltControl_buttons = new SceneObject?[] { tilt.Object };
 
+        // The steering wheel and the joystick, bottom left, shown instead of the buttons when chosen.
+        var wheel = SteeringWheelControl(world, panel);
+        // Both stay under the lean buttons (190 up).
+        var stick = UiBuilder.TouchStick(world, panel, "Steer Stick", 172f);
+        stick.Rect.Place(UiTheme.BottomLeft, new Vector2(50f, 12f), new Vector2(172f, 172f));
+        stick.Object.SetActive(false);
+        var layout = hud.AddComponent<MobileControllerLayout>();
+        layout.gameController = gc;
+        layout.wheelControls = new SceneObject?[] { wheel };
+        layout.joystickControls = new SceneObject?[] { stick.Object };
+        parts.ControllerLayout = layout;
+
         // Lean forward / back, above the steering.
         Pedal(world, panel, "Lean Forward", Key.F, null, 0f, UiIcon.ArrowUp, "", UiTheme.BottomLeft, new Vector2(44f, 190f), 84f);
         Pedal(world, panel, "Lean Back", Key.V, null, 0f, UiIcon.ArrowDown, "", UiTheme.BottomLeft, new Vector2(144f, 190f), 84f);
@@ -152,6 +164,29 @@ public static class LevelHud
         fire.Navigable = false;
         fire.Object.SetActive(false);
         gc.shootingBtn = fire.Object;
+    }
+
+    /// <summary>A steering wheel: a ring turned by dragging, with a mark on its rim that shows the turn.</summary>
+    private static SceneObject SteeringWheelControl(World world, SceneObject parent)
+    {
+        const float diameter = 176f;
+        var rect = UiBuilder.Rect(world, parent, "Steering Wheel", new Vector2(diameter, diameter));
+        rect.Place(UiTheme.BottomLeft, new Vector2(48f, 10f), new Vector2(diameter, diameter));
+        var ring = rect.Object.AddComponent<Image>();
+        ring.Shape = ImageShape.Ring;
+        ring.RingThickness = 0.2f;
+        ring.Color = new UiColor(1f, 1f, 1f, 0.55f);
+        var hub = UiBuilder.Image(world, rect.Object, "Hub", new Vector2(diameter * 0.3f, diameter * 0.3f), new UiColor(1f, 1f, 1f, 0.3f), ImageShape.Circle);
+        hub.RaycastTarget = false;
+        var mark = UiBuilder.Image(world, rect.Object, "Marker", new Vector2(diameter * 0.16f, diameter * 0.16f), UiTheme.Primary, ImageShape.Circle);
+        mark.RaycastTarget = false;
+        mark.Rect.Position = new Vector2(0f, diameter * 0.4f);
+        var wheel = rect.Object.AddComponent<SteeringWheel>();
+        wheel.TargetImage = ring;
+        wheel.Marker = mark.Rect;
+        wheel.PressedTint = new UiColor(1f, 0.8f, 0.3f, 1.6f);
+        rect.Object.SetActive(false);
+        return rect.Object;
     }
 
     private static SceneObject Pedal(World world, SceneObject parent, string name, Key key, string? axis, float axisValue, UiIcon icon, string caption, Vector2 anchor, Vector2 position, float diameter)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
+using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Flow;
 
 namespace StuntBike.Game.Level;
@@ -21,7 +22,7 @@ public static class LevelPanels
     public static void Build(World world, GameController gc, LevelSceneParts parts)
     {
         Pause(world, gc);
-        Settings(world, gc);
+        Settings(world, gc, parts);
         LevelNumber(world, gc);
         LevelFailed(world, gc);
         Respawn(world, gc, parts);
@@ -44,7 +45,7 @@ public static class LevelPanels
         gc.pausePanel = modal;
     }
 
-    private static void Settings(World world, GameController gc)
+    private static void Settings(World world, GameController gc, LevelSceneParts parts)
     {
         var modal = UiTheme.Modal(world, "settingPanel", OverPanelOrder);
         var card = UiTheme.CardWithTitle(world, modal, "SETTINGS", new Vector2(640f, 560f), UiTheme.Calm, UiIcon.Gear);
@@ -69,10 +70,11 @@ public static class LevelPanels
         Row(world, card, "STEERING", UiIcon.ArrowLeft, -100f);
         var buttons = Choice(world, card, "Steer Buttons", "BUTTONS", new Vector2(30f, -100f));
         var tilt = Choice(world, card, "Steer Tilt", "TILT", new Vector2(190f, -100f));
+        // The choice goes to the riding-controls kit's settings, so the menu and later levels keep it.
         Pair(buttons, tilt,
-            () => { gc.ButtonControl(true); gc.TiltControl(false); gc.Set_TiltControl(false); },
-            () => { gc.ButtonControl(false); gc.TiltControl(true); gc.Set_TiltControl(true); },
-            firstChosen: true);
+            () => { gc.ButtonControl(true); gc.TiltControl(false); gc.Set_TiltControl(false); parts.ControllerLayout?.Choose(MobileControllerKind.TouchButtons); },
+            () => { gc.ButtonControl(false); gc.TiltControl(true); gc.Set_TiltControl(true); parts.ControllerLayout?.Choose(MobileControllerKind.Tilt); },
+            firstChosen: RiderControlSettings.Of(world).MobileController != MobileControllerKind.Tilt);
 
         UiTheme.WideButton(world, card, "Close Settings Button", "DONE", UiIcon.Check, UiTheme.Go, new Vector2(0f, -200f), gc.CloseSettingMethod, 260f).IsCancel = true;
         gc.settingPanel = modal;

@@ -12,6 +12,9 @@ public sealed class LevelSceneParts
 {
     public SceneObject? NitroButton { get; set; }
 
+    /// <summary>Shows the on-screen steering the kit's settings name (the level's settings change it too).</summary>
+    public MobileControllerLayout? ControllerLayout { get; set; }
+
     /// <summary>The HUD's pause button (Escape and P press it while it can be clicked).</summary>
     public Button? PauseButton { get; set; }
 
