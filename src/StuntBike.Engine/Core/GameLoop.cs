@@ -150,7 +150,7 @@ public abstract class GameLoop
     {
     }
 
-    /// <summary>Writes the world's saved store at the end of a frame that changed it.</summary>
+    /// <summary>Hands what a frame changed in the world's saved store to its background save (off the frame).</summary>
     private void SaveChanges()
     {
         if (!_storeLooked)
@@ -158,9 +158,7 @@ public abstract class GameLoop
             _storeLooked = World.Services.TryGet(out _store);
             if (!_storeLooked) return;
         }
-        var store = _store!;
-        if (!store.HasUnsavedChanges) return;
-        try { store.Flush(); }
+        try { _store!.SaveInBackground(); }
         catch (Exception e) { World.Log.Exception(e, "saving"); }
     }
 }

@@ -1,7 +1,7 @@
 namespace StuntBike.Engine.Storage;
 
 /// <summary>
-/// Points inside a flush at which a test may inject a fault (for instance to stand in for the process
+/// Points inside a save at which a test may inject a fault (for instance to stand in for the process
 /// being killed) through <see cref="PrefsStore.FaultHook"/>.
 /// </summary>
 internal enum PrefsFlushStage
@@ -12,6 +12,12 @@ internal enum PrefsFlushStage
     /// <summary>The temporary file is complete and on disk; the saved file is not yet replaced.</summary>
     BeforeRename,
 
-    /// <summary>The saved file has just been replaced by the new contents.</summary>
+    /// <summary>The saved file has just been replaced by the new contents; the second copy is still the old one.</summary>
     AfterRename,
+
+    /// <summary>The second copy's temporary file holds only the first half of the new contents.</summary>
+    BackupPartlyWritten,
+
+    /// <summary>The second copy's temporary file is complete; the second copy is not yet replaced.</summary>
+    BeforeBackupRename,
 }

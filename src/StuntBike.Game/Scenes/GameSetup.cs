@@ -8,8 +8,9 @@ using StuntBike.Game.State;
 namespace StuntBike.Game.Scenes;
 
 /// <summary>
-/// Puts the game together: the world, its saved store (the host's loop writes it at the end of frames that changed it)
-/// and the scenes by build index: 0 the start, 1 "MainMenu", 2 "GamePlay".
+/// Puts the game together: the world, its saved store (saved in the background from the end of frames that
+/// changed it, and at once when the game closes), the notices shown to the player, and the scenes by build
+/// index: 0 the start, 1 "MainMenu", 2 "GamePlay".
 /// </summary>
 public static class GameSetup
 {
@@ -20,7 +21,19 @@ public static class GameSetup
         world.Services.Add(store);
         world.Services.Add(new SavedState(store));
 
-        // The host's loop writes the store at the end of every frame that changed it; closing writes it too.
+        // The host's loop hands what changed to the store's background save at the end of every frame
+        // (coalesced, off the frame); closing the game writes at once. The player hears of a restored save
+        // and of saves that fail.
+        var notices = PlayerNotices.Of(world);
+        notices.ReportOpened(store.OpenResult);
+        NoticeToast.Create(world);
+        var failing = false;
+        world.AddFrameEndHook(() =>
+        {
+            if (store.SaveFailing == failing) return;
+            failing = store.SaveFailing;
+            notices.Post(failing ? PlayerNotices.SaveFailing : PlayerNotices.SavedAgain);
+        });
         world.ShuttingDown += () => store.Flush();
 
         world.RegisterScene(StartScene.BuildIndex, StartScene.SceneName, StartScene.Build);

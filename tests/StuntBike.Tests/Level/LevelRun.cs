@@ -114,5 +114,9 @@ internal sealed class LevelRun : IDisposable
         return fail;
     }
 
-    public void Dispose() => _folder.Dispose();
+    public void Dispose()
+    {
+        Prefs.Store.WaitForBackgroundWrite(); // a save still running would make the folder again
+        _folder.Dispose();
+    }
 }

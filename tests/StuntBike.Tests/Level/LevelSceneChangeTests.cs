@@ -98,13 +98,16 @@ public class LevelSceneChangeTests
     }
 
     [Fact]
-    public void Saved_values_reach_the_disk_at_the_end_of_the_frame_that_changed_them()
+    public void Saved_values_reach_the_disk_from_the_end_of_the_frame_that_changed_them()
     {
         using var run = new LevelRun();
         var gc = run.StartLevel();
         run.Host.Frame();
+        run.Prefs.Store.WaitForBackgroundWrite();
+        run.Prefs.Store.SaveInterval = TimeSpan.Zero; // no pause since the last save: the next frame end saves
         gc.AddCoins(100);
         run.Host.Frame();
+        run.Prefs.Store.WaitForBackgroundWrite();
         var reopened = new StuntBike.Engine.Storage.PrefsStore(run.PrefsPath);
         Assert.Equal(100, reopened.GetInt(PrefsKeys.TotalCash));
     }

@@ -23,6 +23,10 @@ public sealed class PrefsStoreCrashTests : IDisposable
     [InlineData("TempPartlyWritten", false, false)]
     [InlineData("BeforeRename", false, false)]
     [InlineData("AfterRename", false, true)]
+    [InlineData("BackupPartlyWritten", true, true)]
+    [InlineData("BeforeBackupRename", true, true)]
+    [InlineData("BackupPartlyWritten", false, true)]
+    [InlineData("BeforeBackupRename", false, true)]
     public void KillDuringFlushLeavesTheOldOrTheNewState(string stage, bool hadSavedState, bool expectNew)
     {
         var crashAt = Enum.Parse<PrefsFlushStage>(stage);
@@ -63,10 +67,11 @@ public sealed class PrefsStoreCrashTests : IDisposable
             Assert.Equal(0, reopened.GetInt("UnlockLevel"));
         }
 
-        // The next run saves normally and leaves only the saved file behind.
+        // The next run saves normally and leaves only the saved file and its second copy behind.
         reopened.SetInt("SelectedCar", 1);
         Assert.True(reopened.Flush());
-        Assert.Equal(["prefs.dat"], _folder.Names());
+        Assert.Equal(["prefs.dat", "prefs.dat.backup"], _folder.Names());
+        Assert.Equal(File.ReadAllBytes(PrefsPath), File.ReadAllBytes(PrefsPath + ".backup"));
         Assert.Equal(1, new PrefsStore(PrefsPath).GetInt("SelectedCar"));
     }
 
@@ -74,7 +79,7 @@ public sealed class PrefsStoreCrashTests : IDisposable
     [InlineData("partial")]
     [InlineData("complete")]
     [InlineData("empty")]
-    public void StrayTemporaryFileIsIgnoredAndRemoved(string kind)
+    public void StrayTemporaryFilesAreIgnoredAndRemoved(string kind)
     {
         var before = new PrefsStore(PrefsPath);
         before.SetInt("TotalCash", 700);
@@ -86,6 +91,7 @@ public sealed class PrefsStoreCrashTests : IDisposable
         Assert.True(other.Flush());
         byte[] newer = File.ReadAllBytes(_folder.File("other.dat"));
         File.Delete(_folder.File("other.dat"));
+        File.Delete(_folder.File("other.dat.backup"));
         byte[] stray = kind switch
         {
             "partial" => newer[..(newer.Length / 2)],
@@ -93,11 +99,12 @@ public sealed class PrefsStoreCrashTests : IDisposable
             _ => [],
         };
         File.WriteAllBytes(PrefsPath + ".tmp", stray);
+        File.WriteAllBytes(PrefsPath + ".backup.tmp", stray);
 
         var reopened = new PrefsStore(PrefsPath, _warnings.Add);
         Assert.Equal(700, reopened.GetInt("TotalCash"));
         Assert.Empty(_warnings);
-        Assert.Equal(["prefs.dat"], _folder.Names());
+        Assert.Equal(["prefs.dat", "prefs.dat.backup"], _folder.Names());
     }
 
     [Fact]

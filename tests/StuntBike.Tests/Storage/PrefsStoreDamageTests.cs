@@ -24,7 +24,7 @@ public sealed class PrefsStoreDamageTests : IDisposable
     [InlineData(-5)]
     [InlineData(-4)]
     [InlineData(-1)]
-    public void TruncatedFileStartsFromDefaultsAndKeepsABackup(int cut)
+    public void TruncatedFileIsRestoredFromTheCopyAndKeptAside(int cut)
     {
         byte[] good = WriteGoodFile();
         int length = cut >= 0 ? cut : good.Length + cut;
@@ -44,7 +44,7 @@ public sealed class PrefsStoreDamageTests : IDisposable
     [InlineData(25)] // inside the first key
     [InlineData(-6)] // inside the last value
     [InlineData(-1)] // checksum
-    public void FileWithAFlippedByteStartsFromDefaultsAndKeepsABackup(int offset)
+    public void FileWithAFlippedByteIsRestoredFromTheCopyAndKeptAside(int offset)
     {
         byte[] damaged = WriteGoodFile();
         damaged[offset >= 0 ? offset : damaged.Length + offset] ^= 0x5A;
@@ -57,7 +57,7 @@ public sealed class PrefsStoreDamageTests : IDisposable
     [InlineData("trailing byte")]
     [InlineData("text")]
     [InlineData("zeros")]
-    public void ForeignOrPaddedFileStartsFromDefaultsAndKeepsABackup(string kind)
+    public void ForeignOrPaddedFileIsRestoredFromTheCopyAndKeptAside(string kind)
     {
         byte[] good = WriteGoodFile();
         byte[] damaged = kind switch
@@ -98,33 +98,66 @@ public sealed class PrefsStoreDamageTests : IDisposable
         Assert.True(store.Flush());
         byte[] bytes = File.ReadAllBytes(PrefsPath);
         Assert.True(bytes.Length > 100);
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath + ".backup"));
         return bytes;
     }
 
+    /// <summary>
+    /// Opens the damaged file twice: first with the second copy the good save left (the progress comes back
+    /// from it), then with no copy at all (defaults). Either way the damaged file is kept aside, unchanged.
+    /// </summary>
     private void CheckRecovery(byte[] damaged)
     {
         var store = new PrefsStore(PrefsPath, _warnings.Add);
+        Assert.Equal(PrefsOpenResult.RestoredFromBackup, store.OpenResult);
+        Assert.Equal(4200, store.GetInt("TotalCash"));
+        Assert.Equal(6, store.GetInt("UnlockLevel"));
+        Assert.Equal(0.5f, store.GetFloat("Volume", 1f));
+        Assert.Equal("Respawn", store.GetString("Reward"));
+        CheckWarningAndBackup(damaged, "Restored from the last good copy");
 
-        Assert.Equal(0, store.GetInt("TotalCash"));
-        Assert.Equal(0, store.GetInt("UnlockLevel"));
-        Assert.Equal(1f, store.GetFloat("Volume", 1f));
-        Assert.Equal(string.Empty, store.GetString("Reward"));
+        // The restored state goes back into the saved file with the next save, with what came after it.
+        Assert.True(store.HasUnsavedChanges);
+        store.SetInt("TotalCash", 4300);
+        Assert.True(store.Flush());
+        var reopened = new PrefsStore(PrefsPath, _warnings.Add);
+        Assert.Equal(PrefsOpenResult.Loaded, reopened.OpenResult);
+        Assert.Equal(4300, reopened.GetInt("TotalCash"));
+        Assert.Equal(6, reopened.GetInt("UnlockLevel"));
+        Assert.Single(_warnings);
 
+        // The same damage with no second copy: defaults, and the damaged file is still kept.
+        foreach (string file in Directory.GetFiles(_folder.Path)) File.Delete(file);
+        _warnings.Clear();
+        File.WriteAllBytes(PrefsPath, damaged);
+        var fresh = new PrefsStore(PrefsPath, _warnings.Add);
+        Assert.Equal(PrefsOpenResult.StartedFromDefaults, fresh.OpenResult);
+        Assert.Equal(0, fresh.GetInt("TotalCash"));
+        Assert.Equal(0, fresh.GetInt("UnlockLevel"));
+        Assert.Equal(1f, fresh.GetFloat("Volume", 1f));
+        Assert.Equal(string.Empty, fresh.GetString("Reward"));
+        string backup = CheckWarningAndBackup(damaged, "Starting from defaults");
+
+        fresh.SetInt("TotalCash", 100);
+        fresh.SetString("Rewarded", "coins");
+        Assert.True(fresh.Flush());
+
+        var again = new PrefsStore(PrefsPath, _warnings.Add);
+        Assert.Equal(100, again.GetInt("TotalCash"));
+        Assert.Equal("coins", again.GetString("Rewarded"));
+        Assert.Equal(0, again.GetInt("UnlockLevel"));
+        Assert.Single(_warnings);
+        Assert.Equal(damaged, File.ReadAllBytes(backup));
+    }
+
+    private string CheckWarningAndBackup(byte[] damaged, string says)
+    {
         string warning = Assert.Single(_warnings);
         Assert.Contains("damaged", warning);
+        Assert.Contains(says, warning);
         string backup = Assert.Single(Directory.GetFiles(_folder.Path, "prefs.dat.bad-*"));
         Assert.Contains(Path.GetFileName(backup), warning);
         Assert.Equal(damaged, File.ReadAllBytes(backup));
-
-        store.SetInt("TotalCash", 100);
-        store.SetString("Rewarded", "coins");
-        Assert.True(store.Flush());
-
-        var reopened = new PrefsStore(PrefsPath, _warnings.Add);
-        Assert.Equal(100, reopened.GetInt("TotalCash"));
-        Assert.Equal("coins", reopened.GetString("Rewarded"));
-        Assert.Equal(0, reopened.GetInt("UnlockLevel"));
-        Assert.Single(_warnings);
-        Assert.Equal(damaged, File.ReadAllBytes(backup));
+        return backup;
     }
 }
