@@ -20,6 +20,9 @@ public sealed class PlayerNotices
     /// <summary>The world's notices (made on first use).</summary>
     public static PlayerNotices Of(World world) => world.Services.GetOrAdd<PlayerNotices>();
 
+    /// <summary>Raised for every notice as it is posted.</summary>
+    public event Action<string>? Posted;
+
     /// <summary>Notices not yet taken.</summary>
     public int Count => _queue.Count;
 
@@ -27,6 +30,7 @@ public sealed class PlayerNotices
     {
         ArgumentException.ThrowIfNullOrEmpty(text);
         _queue.Enqueue(text);
+        Posted?.Invoke(text);
     }
 
     /// <summary>Takes the oldest notice not yet shown.</summary>
