@@ -85,7 +85,7 @@ public class GameLoopTests
     }
 
     [Fact]
-    public void The_loop_writes_the_saved_store_at_the_end_of_a_frame_that_changed_it()
+    public void The_loop_hands_what_a_frame_changed_to_the_saved_stores_background_save()
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.dat");
@@ -95,10 +95,12 @@ public class GameLoopTests
         writer.Store = store;
 
         host.Frame();
+        store.WaitForBackgroundWrite();
         Assert.False(File.Exists(path)); // nothing changed: nothing written
 
         writer.Value = 321;
         host.Frame();
+        store.WaitForBackgroundWrite();
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(321, new PrefsStore(path).GetInt("TotalCash"));
     }

@@ -23,11 +23,11 @@ public sealed class BackgroundSaveTests : IDisposable
     private (World World, HeadlessHost Host, PrefsStore Store, SavedState State) Game(string path)
     {
         var world = GameSetup.CreateWorld(path);
-        var store = (PrefsStore)world.Services[typeof(PrefsStore)];
+        var store = world.Services.Get<PrefsStore>();
         store.Clock = () => Volatile.Read(ref _now);
         var host = new HeadlessHost(world, FrameSeconds);
         host.BeforeFrame += _ => Interlocked.Add(ref _now, (long)(Stopwatch.Frequency * FrameSeconds));
-        return (world, host, store, (SavedState)world.Services[typeof(SavedState)]);
+        return (world, host, store, world.Services.Get<SavedState>());
     }
 
     private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
