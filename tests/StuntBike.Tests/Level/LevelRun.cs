@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
+using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Bike;
 using StuntBike.Game.Level;
@@ -34,6 +35,21 @@ internal sealed class LevelRun : IDisposable
     public SavedState Prefs { get; }
 
     public string PrefsPath => _folder.File("prefs.dat");
+
+    /// <summary>
+    /// The saved file as the next run would read it, once the changes of the frames so far have been saved the
+    /// way a frame end saves them (in the background; the pause between saves is waived, as the headless frames
+    /// outrun the wall clock).
+    /// </summary>
+    public PrefsStore OnDisk()
+    {
+        var store = Prefs.Store;
+        store.WaitForBackgroundWrite();
+        store.SaveInterval = TimeSpan.Zero;
+        store.SaveInBackground();
+        store.WaitForBackgroundWrite();
+        return new PrefsStore(PrefsPath);
+    }
 
     public GameController Controller => World.FindFirst<GameController>() ?? throw new InvalidOperationException("No level controller in " + World.ActiveSceneName);
 

@@ -108,7 +108,6 @@ public class LevelSceneChangeTests
         gc.AddCoins(100);
         run.Host.Frame();
         run.Prefs.Store.WaitForBackgroundWrite();
-        var reopened = new StuntBike.Engine.Storage.PrefsStore(run.PrefsPath);
-        Assert.Equal(100, reopened.GetInt(PrefsKeys.TotalCash));
+        Assert.Equal(100, new StuntBike.Engine.Storage.PrefsStore(run.PrefsPath).GetInt(PrefsKeys.TotalCash));
     }
 }

@@ -32,6 +32,9 @@ internal sealed class MenuRun : IDisposable
 
     public string PrefsPath => _run.PrefsPath;
 
+    /// <inheritdoc cref="LevelRun.OnDisk"/>
+    public StuntBike.Engine.Storage.PrefsStore OnDisk() => _run.OnDisk();
+
     public RecordingAds Ads { get; } = new();
 
     public RecordingLinks LinkHandler { get; } = new();

@@ -50,7 +50,7 @@ public sealed class StartupTests
         var video = gdpr.splashVideo!;
         Assert.True(video.IsPlaying);
         // The store on disk has the consent too.
-        Assert.Equal(1, new StuntBike.Engine.Storage.PrefsStore(run.PrefsPath).GetInt(PrefsKeys.Privacy));
+        Assert.Equal(1, run.OnDisk().GetInt(PrefsKeys.Privacy));
 
         var started = run.World.Time.UnscaledTime;
         Assert.True(run.Host.RunUntil(() => gdpr.loadingPanel!.ActiveSelf, 60 * 10));
