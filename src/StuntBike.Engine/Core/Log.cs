@@ -14,11 +14,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message, Exception
 
 /// <summary>
 /// The engine's log: kept in memory (the newest entries, for tests and the console) and raised to
-/// listeners such as the desktop host's console writer.
+/// listeners such as the desktop host's console writer. Entries may be written from any thread (services
+/// log from their own threads); listeners run on the writing thread.
 /// </summary>
 public sealed class Log
 {
     private readonly List<LogEntry> _entries = new();
+    private readonly object _gate = new();
 
     /// <summary>How many entries are kept in memory; the oldest are dropped beyond it.</summary>
     public int Capacity { get; set; } = 10_000;
@@ -39,26 +41,44 @@ public sealed class Log
 
     public bool Contains(LogLevel level, string fragment)
     {
-        foreach (var e in _entries)
-            if (e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal))
-                return true;
+        lock (_gate)
+        {
+            foreach (var e in _entries)
+                if (e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal))
+                    return true;
+        }
         return false;
     }
 
     public int Count(LogLevel level)
     {
         var n = 0;
-        foreach (var e in _entries)
-            if (e.Level == level) n++;
+        lock (_gate)
+        {
+            foreach (var e in _entries)
+                if (e.Level == level) n++;
+        }
         return n;
     }
 
-    public void Clear() => _entries.Clear();
+    /// <summary>A copy of the entries, safe to walk while other threads write.</summary>
+    public LogEntry[] Snapshot()
+    {
+        lock (_gate) return _entries.ToArray();
+    }
+
+    public void Clear()
+    {
+        lock (_gate) _entries.Clear();
+    }
 
     private void Add(LogEntry entry)
     {
-        if (_entries.Count >= Capacity) _entries.RemoveRange(0, _entries.Count / 2);
-        _entries.Add(entry);
+        lock (_gate)
+        {
+            if (_entries.Count >= Capacity) _entries.RemoveRange(0, _entries.Count / 2);
+            _entries.Add(entry);
+        }
         try
         {
             Written?.Invoke(entry);

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+
+namespace StuntBike.Engine.Services;
+
+/// <summary>
+/// The primary network's shared rewarded video (one per network). Loaded with a unit; shown, it plays for the
+/// network's video length in real time and then raises the rewarded event; the player's close ends it (before
+/// the end: no reward). A renderer draws its promotion and <see cref="Progress"/> while <see cref="IsShowing"/>.
+/// </summary>
+public sealed class RewardBasedVideoAd : NetworkAd
+{
+    private readonly object _showGate = new();
+    private long _startedAt;
+    private int _show;
+    private bool _showing;
+    private bool _watched;
+
+    internal RewardBasedVideoAd(PrimaryAdNetwork network)
+        : base(network, "", AdFormat.Rewarded)
+    {
+    }
+
+    public event EventHandler<EventArgs>? OnAdLoaded;
+
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+
+    public event EventHandler<EventArgs>? OnAdOpening;
+
+    public event EventHandler<EventArgs>? OnAdStarted;
+
+    public event EventHandler<Reward>? OnAdRewarded;
+
+    public event EventHandler<EventArgs>? OnAdClosed;
+
+    public event EventHandler<EventArgs>? OnAdLeavingApplication;
+
+    /// <summary>Video length in real seconds.</summary>
+    public double Duration => Network.Settings.VideoSeconds;
+
+    public bool IsShowing
+    {
+        get
+        {
+            lock (_showGate) return _showing;
+        }
+    }
+
+    /// <summary>True once the showing video has played to its end.</summary>
+    public bool WatchedToEnd
+    {
+        get
+        {
+            lock (_showGate) return _watched;
+        }
+    }
+
+    /// <summary>How far the showing video has played, 0..1.</summary>
+    public float Progress
+    {
+        get
+        {
+            lock (_showGate)
+            {
+                if (!_showing) return 0f;
+                if (_watched || Duration <= 0) return 1f;
+                return (float)Math.Clamp(Stopwatch.GetElapsedTime(_startedAt).TotalSeconds / Duration, 0, 1);
+            }
+        }
+    }
+
+    public void LoadAd(AdRequest request, string? adUnitId) => StartLoad(request, adUnitId ?? "");
+
+    public bool IsLoaded() => State == AdLoadState.Loaded;
+
+    public void Show()
+    {
+        if (!TryTakeForShow())
+        {
+            Network.Log.Warning("The rewarded video is not ready to show.", "primary ad network");
+            return;
+        }
+        int show;
+        lock (_showGate)
+        {
+            show = ++_show;
+            _showing = true;
+            _watched = false;
+            _startedAt = Stopwatch.GetTimestamp();
+        }
+        Network.Raise(OnAdOpening, this, EventArgs.Empty);
+        Network.Raise(OnAdStarted, this, EventArgs.Empty);
+        Network.After(Duration, () =>
+        {
+            lock (_showGate)
+            {
+                if (show != _show || !_showing) return;
+                _watched = true;
+            }
+            Network.Invoke(OnAdRewarded, this, new Reward("coins", 1));
+        });
+    }
+
+    /// <summary>The player closed the video (before its end it is skipped and pays nothing).</summary>
+    public void Close()
+    {
+        lock (_showGate)
+        {
+            if (!_showing) return;
+            _showing = false;
+            _show++;
+        }
+        Network.Raise(OnAdClosed, this, EventArgs.Empty);
+    }
+
+    /// <summary>The player followed the promotion from the video.</summary>
+    public void Click()
+    {
+        if (IsShowing) Network.Raise(OnAdLeavingApplication, this, EventArgs.Empty);
+    }
+
+    private protected override void RaiseLoaded() => Network.Raise(OnAdLoaded, this, EventArgs.Empty);
+
+    private protected override void RaiseFailedToLoad(string message) => Network.Raise(OnAdFailedToLoad, this, new AdFailedToLoadEventArgs(message));
+}
