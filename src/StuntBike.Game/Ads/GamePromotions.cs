@@ -1,0 +1,36 @@
+using System.Globalization;
+using StuntBike.Engine.Services;
+using StuntBike.Game.Bike;
+using StuntBike.Game.State;
+
+namespace StuntBike.Game.Ads;
+
+/// <summary>
+/// The promotions both ad networks serve: the game's bikes, its modes and its levels. Two are drawn from the
+/// player's progress (the next level to beat, the bike the coins almost buy) and are served only with consent.
+/// </summary>
+public static class GamePromotions
+{
+    public const int LevelCount = 6;
+
+    public static PromotionCatalog Build(SavedState? prefs)
+    {
+        var list = new List<Promotion>();
+        foreach (var bike in BikeCatalog.Designs)
+            list.Add(new Promotion("bike:" + bike.Name, PromotionKind.Bike, bike.Title, "Ride it in the garage today.", false));
+        list.Add(new Promotion("mode:free", PromotionKind.Mode, "FREE RIDE", "No clock, no rules: just the tracks.", false));
+        list.Add(new Promotion("mode:level", PromotionKind.Mode, "LEVEL MODE", LevelCount.ToString(CultureInfo.InvariantCulture) + " stunt tracks, one after another.", false));
+        for (var i = 1; i <= LevelCount; i++)
+        {
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            list.Add(new Promotion("level:" + n, PromotionKind.Level, "LEVEL " + n, "Can you land every jump?", false));
+        }
+        if (prefs != null)
+        {
+            var next = Math.Clamp(prefs.UnlockLevel + 1, 1, LevelCount).ToString(CultureInfo.InvariantCulture);
+            list.Add(new Promotion("level:next", PromotionKind.Level, "LEVEL " + next + " AWAITS", "You stopped right before it. Ride on!", true));
+            list.Add(new Promotion("bike:savings", PromotionKind.Bike, "YOUR NEXT BIKE", prefs.TotalCash.ToString(CultureInfo.InvariantCulture) + " coins saved: see what they buy.", true));
+        }
+        return new PromotionCatalog(list);
+    }
+}
