@@ -1,5 +1,6 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Services;
+using StuntBike.Game.Startup;
 
 namespace StuntBike.Game.Ads;
 
@@ -12,6 +13,9 @@ public static class AdsSceneObjects
 {
     public static AdsStarter? Build(World world)
     {
+        // The first scene's ad hook, unless the world was given another (tests record the calls).
+        if (!world.Services.Contains<IStartupAds>() && AdsServices.Find(world) is { } services)
+            world.Services.Add<IStartupAds>(new StartupAdsHook(world, services));
         var manager = new SceneObject(world, "AdsManager");
         manager.SetActive(false);
         var record = manager.AddComponent<AdsDataManager>();

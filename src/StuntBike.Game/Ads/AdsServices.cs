@@ -1,5 +1,6 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Services;
+using StuntBike.Game.Bike;
 using StuntBike.Game.State;
 
 namespace StuntBike.Game.Ads;
@@ -32,8 +33,8 @@ public sealed class AdsServices : IDisposable
         RemoteSettings = new RemoteSettingsService(source, dataFolder, defaults, log, MainThread);
         RemoteConfig = new RemoteConfigService(source, Path.Combine(dataFolder, "remote-config"));
         var networks = options.Networks ?? AdNetworkSettingsFile.Load(AdNetworkSettingsFile.DefaultPath, log);
-        var prefs = world.Services.TryGetValue(typeof(SavedState), out var s) ? s as SavedState : null;
-        var promotions = GamePromotions.Build(prefs);
+        world.Services.TryGet<SavedState>(out var prefs);
+        var promotions = GamePromotions.Build(prefs, BikeCatalog.LoadDesigns(log));
         Primary = new PrimaryAdNetwork(networks.Primary, promotions, log, MainThread);
         Video = new VideoAdNetwork(networks.Secondary, promotions, log, MainThread);
         AnalyticsFile = new AnalyticsFile(Path.Combine(dataFolder, AnalyticsFileName), log);
@@ -68,7 +69,7 @@ public sealed class AdsServices : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         options ??= new AdsServicesOptions();
         var services = new AdsServices(world, dataFolder, options);
-        world.Services[typeof(AdsServices)] = services;
+        world.Services.Add(services);
         world.ShuttingDown += services.Dispose;
         if (options.StartRemoteSettings) services.RemoteSettings.Start();
         return services;
@@ -79,7 +80,7 @@ public sealed class AdsServices : IDisposable
         Find(world) ?? throw new InvalidOperationException("The ad services are not installed in this world (AdsServices.Install).");
 
     public static AdsServices? Find(World world) =>
-        world.Services.TryGetValue(typeof(AdsServices), out var s) ? s as AdsServices : null;
+        world.Services.TryGet<AdsServices>(out var s) ? s : null;
 
     /// <summary>The source named by the environment variable, else by the first line of the settings file; null for none.</summary>
     public static IRemoteSettingsSource? FindSource(string dataFolder, Log log)

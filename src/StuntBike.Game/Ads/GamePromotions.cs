@@ -13,10 +13,10 @@ public static class GamePromotions
 {
     public const int LevelCount = 6;
 
-    public static PromotionCatalog Build(SavedState? prefs)
+    public static PromotionCatalog Build(SavedState? prefs, IReadOnlyList<BikeDesign> bikes)
     {
         var list = new List<Promotion>();
-        foreach (var bike in BikeCatalog.Designs)
+        foreach (var bike in bikes)
             list.Add(new Promotion("bike:" + bike.Name, PromotionKind.Bike, bike.Title, "Ride it in the garage today.", false));
         list.Add(new Promotion("mode:free", PromotionKind.Mode, "FREE RIDE", "No clock, no rules: just the tracks.", false));
         list.Add(new Promotion("mode:level", PromotionKind.Mode, "LEVEL MODE", LevelCount.ToString(CultureInfo.InvariantCulture) + " stunt tracks, one after another.", false));

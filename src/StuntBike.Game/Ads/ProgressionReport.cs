@@ -17,7 +17,7 @@ public static class ProgressionReport
     {
         var record = AdsDataManager.InstanceIn(world) ?? throw new InvalidOperationException("No ad settings record (AdsDataManager) exists.");
         var services = AdsServices.Of(world);
-        var store = world.Services.TryGetValue(typeof(PrefsStore), out var s) ? s as PrefsStore : null;
+        world.Services.TryGet<PrefsStore>(out var store);
         var level = store != null && !string.IsNullOrEmpty(record.LevelString) ? store.GetInt(record.LevelString, 0) : 0;
         var mode = store != null && !string.IsNullOrEmpty(record.ModeString) ? store.GetString(record.ModeString, "") : "";
         var l = level.ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
+using StuntBike.Game.Ads;
 using StuntBike.Engine.UI;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Flow;
@@ -141,6 +142,7 @@ public static class LevelPanels
         UiTheme.Text(world, card, "Message", "The track won this time.", UiTheme.Centre, new Vector2(0f, 70f), new Vector2(400f, 40f), 26f, UiTheme.Muted);
         UiTheme.WideButton(world, card, "Replay Button", "TRY AGAIN", UiIcon.Replay, UiTheme.Primary, new Vector2(0f, -20f), gc.ReplayBUtton);
         UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Calm, new Vector2(0f, -104f), gc.Home);
+        modal.AddComponent<PanelProgressReport>().kind = ProgressionKind.Fail;
         gc.levelFailPanel = modal;
     }
 
@@ -173,6 +175,7 @@ public static class LevelPanels
         UiTheme.WideButton(world, card, "Replay Button", "REPLAY", UiIcon.Replay, UiTheme.Primary, new Vector2(-95f, -206f), gc.ReplayBUtton, 170f);
         UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Calm, new Vector2(95f, -206f), gc.Home, 170f);
         modal.AddComponent<CompletionOrbitView>();
+        modal.AddComponent<PanelProgressReport>().kind = ProgressionKind.Complete;
         gc.LevelComplete = modal;
     }
 
@@ -300,6 +303,7 @@ public static class LevelPanels
         screen.Object.AddComponent<LoadingTextFollower>().animation = filler;
         // Opaque over the whole view: the host runs the loading frames without drawing the level behind.
         screen.Object.AddComponent<ViewCover>();
+        screen.Object.AddComponent<PanelProgressReport>().kind = ProgressionKind.Start;
         gc.loadingPanel = screen.Object;
         gc.loadingImg = bar;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using StuntBike.Engine.Core;
+using StuntBike.Game.Ads;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Audio;
 using StuntBike.Game.Flow;
@@ -270,6 +271,7 @@ public static class MenuScene
         tip.Wrap = true;
         levels.loadingTip = tip;
         screen.Object.SetActive(false);
+        screen.Object.AddComponent<PanelProgressReport>().kind = ProgressionKind.Start;
         // The percentage follows the bar; the level list fills the bar itself.
         screen.Object.AddComponent<BarPercent>().bar = bar;
         screen.Object.GetComponent<BarPercent>()!.label = percent;

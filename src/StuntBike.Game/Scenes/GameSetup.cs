@@ -1,5 +1,6 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Storage;
+using StuntBike.Game.Ads;
 using StuntBike.Game.Level;
 using StuntBike.Game.Menu;
 using StuntBike.Game.Startup;
@@ -35,6 +36,9 @@ public static class GameSetup
             notices.Post(failing ? PlayerNotices.SaveFailing : PlayerNotices.SavedAgain);
         });
         world.ShuttingDown += () => store.Flush();
+
+        // Ad networks, remote settings and analytics keep their files beside the saved game.
+        AdsServices.Install(world, Path.GetDirectoryName(store.FilePath) ?? AppContext.BaseDirectory);
 
         world.RegisterScene(StartScene.BuildIndex, StartScene.SceneName, StartScene.Build);
         world.RegisterScene(MenuScene.BuildIndex, MenuScene.SceneName, MenuScene.Build);

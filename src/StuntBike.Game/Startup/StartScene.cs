@@ -3,6 +3,7 @@ using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Audio;
+using StuntBike.Game.Ads;
 using StuntBike.Game.Flow;
 using StuntBike.Game.Level;
 using StuntBike.Game.Menu;
@@ -24,6 +25,7 @@ public static class StartScene
     {
         EventSystem.EnsureExists(world);
         MenuMusic.Ensure(world);
+        AdsSceneObjects.Build(world);
         var controllerObj = new SceneObject(world, "GDPRCompliance");
         controllerObj.SetActive(false);
         var gdpr = controllerObj.AddComponent<GDPRCompliance>();
