@@ -174,26 +174,43 @@ public sealed class BikeController : Behaviour
 
     // ---- the physics step -------------------------------------------------------------------------
 
+    /// <summary>One physics step of the bike: each stage reads what the stages before it wrote, in this order.</summary>
     protected override void OnPhysicsStep()
     {
         if (!_ready) return;
-        var front = coll_frontWheel!;
-        var rear = coll_rearWheel!;
-        var body = m_body!;
-        var hub = outsideControls!;
-        var com = CoM!;
-        var dt = Time.DeltaTime;
+        UpdateEngineAndGear();
+        ESP = outsideControls!.ESPMode;
+        MoveSuspensionVisuals();
+        ApplyAirResistanceAndSpeed();
+        // Pitch and roll as they stand before the rider's input moves anything this step.
+        var euler = Transform.LocalEulerAngles;
+        var pitch = euler.X;
+        var roll = euler.Z;
+        var fullThrottle = Drive(pitch, roll);
+        if (!fullThrottle) RearSuspensionRestoration();
+        FrontBrakeAndDive(pitch, roll);
+        RearBrakeAndSlide(pitch);
+        ToggleReverseAtStandstill();
+        Steer();
+        LeanRider();
+        Coast();
+        ReleaseLean();
+        RestartWhileAsked();
+        if (crashed) coll_rearWheel!.MotorTorque = 0f;
+    }
 
-        // 1. and 2. Engine speed and gear.
-        EngineRPM = BikeRules.EngineRpm(rear.Rpm, GearRatio[CurrentGear], EngineRedline, MaxEngineRPM);
+    /// <summary>The engine speed from the rear wheel and the gear, then the gear change.</summary>
+    private void UpdateEngineAndGear()
+    {
+        EngineRPM = BikeRules.EngineRpm(coll_rearWheel!.Rpm, GearRatio[CurrentGear], EngineRedline, MaxEngineRPM);
         ShiftGears();
+    }
 
-        // 3.
-        ESP = hub.ESPMode;
-
-        // 4. to 8. Visuals.
-        ApplyLocalPositionToVisuals(front);
-        ApplyLocalPositionToVisuals(rear);
+    /// <summary>Wheels, swing arm and fork follow the suspension; the wheels are drawn black.</summary>
+    private void MoveSuspensionVisuals()
+    {
+        ApplyLocalPositionToVisuals(coll_frontWheel!);
+        ApplyLocalPositionToVisuals(coll_rearWheel!);
         var arm = rearPendulumn!.LocalEulerAngles;
         rearPendulumn.LocalEulerAngles = new Vector3(meshRearWheel!.Transform.LocalPosition.Y * 100f - 8f, arm.Y, arm.Z);
         var fork = suspensionFront_down!.LocalPosition;
@@ -202,8 +219,12 @@ public sealed class BikeController : Behaviour
         meshFrontWheel.Transform.LocalPosition = new Vector3(fw.X, fw.Y, fw.Z + (suspensionFront_down.LocalPosition.Y + 0.4f) / -5f);
         if (_frontWheelRenderer != null) _frontWheelRenderer.Color = new Rgba(0f, 0f, 0f, 1f);
         if (_rearWheelRenderer != null) _rearWheelRenderer.Color = new Rgba(0f, 0f, 0f, 1f);
+    }
 
-        // 9. and 10. Air resistance and the displayed speed.
+    /// <summary>Air resistance grows with speed (not while crashed); the displayed speed follows the body.</summary>
+    private void ApplyAirResistanceAndSpeed()
+    {
+        var body = m_body!;
         var v = body.Velocity.Length();
         if (!crashed)
         {
@@ -211,97 +232,109 @@ public sealed class BikeController : Behaviour
             body.AngularDrag = v / 20f + 7f;
         }
         bikeSpeed = BikeRules.DisplayedSpeed(v);
+    }
 
-        var euler = Transform.LocalEulerAngles;
-        var pitch = euler.X;
-        var roll = euler.Z;
-
-        // 11. Drive.
-        var fullThrottle = false;
-        if (!crashed)
+    /// <summary>
+    /// Throttle: forward drive (with the booster's torque, view and exhaust), reverse drive, and at full
+    /// throttle the wheelie (centre of mass back and down, rear spring stiffened). True at full throttle.
+    /// </summary>
+    private bool Drive(float pitch, float roll)
+    {
+        if (crashed) return false;
+        var front = coll_frontWheel!;
+        var rear = coll_rearWheel!;
+        var hub = outsideControls!;
+        var com = CoM!;
+        if (hub.Vertical > 0f && !isReverseOn)
         {
-            if (hub.Vertical > 0f && !isReverseOn)
+            front.BrakeTorque = 0f;
+            var view = camSwitcher != null && IsAlive(camSwitcher) ? camSwitcher.RearViewCamera : null;
+            if (view != null)
+                view.FieldOfView = Lerp(view.FieldOfView, isBoost ? 80f : 60f, Math.Clamp(Time.DeltaTime * 5f, 0f, 1f));
+            if (isBoost)
             {
-                front.BrakeTorque = 0f;
-                var view = camSwitcher != null && IsAlive(camSwitcher) ? camSwitcher.RearViewCamera : null;
-                if (view != null)
-                    view.FieldOfView = Lerp(view.FieldOfView, isBoost ? 80f : 60f, Math.Clamp(dt * 5f, 0f, 1f));
-                if (isBoost)
-                {
-                    if (view != null) view.MotionBlur = true;
-                    rear.MotorTorque = EngineTorque * hub.Vertical * speed;
-                    SetExhaust(0.5f, 3f, BoostColour);
-                }
-                else
-                {
-                    rear.MotorTorque = EngineTorque * hub.Vertical;
-                    if (view != null) view.MotionBlur = false;
-                    SetExhaust(0.3f, 1f, NormalExhaustColour);
-                }
-                var p = com.LocalPosition;
-                com.LocalPosition = new Vector3(p.X, normalCoM, tmpMassShift);
-                CommitCoM();
+                if (view != null) view.MotionBlur = true;
+                rear.MotorTorque = EngineTorque * hub.Vertical * speed;
+                SetExhaust(0.5f, 3f, BoostColour);
             }
-            if (hub.Vertical > 0f && isReverseOn)
+            else
             {
-                rear.MotorTorque = BikeRules.ReverseTorque(bikeSpeed, EngineTorque, hub.Vertical);
-                var p = com.LocalPosition;
-                com.LocalPosition = new Vector3(p.X, normalCoM, tmpMassShift);
-                CommitCoM();
+                rear.MotorTorque = EngineTorque * hub.Vertical;
+                if (view != null) view.MotionBlur = false;
+                SetExhaust(0.3f, 1f, NormalExhaustColour);
             }
-            if (hub.Vertical > BikeRules.FullThrottle && !isReverseOn)
-            {
-                fullThrottle = true;
-                front.BrakeTorque = 0f;
-                rear.MotorTorque = EngineTorque * 1.2f;
-                body.AngularDrag = 20f;
-                if (!ESP)
-                {
-                    var p = com.LocalPosition;
-                    // The new x takes the old z (the lean position), as the bike has always done.
-                    p = new Vector3(p.Z, p.Y, tmpMassShift - (baseDistance / -1.4f + 2f));
-                    var s = BikeRules.WheelieHeightTerm(bikeSpeed, roll);
-                    com.LocalPosition = new Vector3(p.X, -(baseDistance / -2.8f + 1f) - s, p.Z);
-                }
-                CommitCoM();
-                var spring = rear.SuspensionSpring;
-                spring.Spring = BikeRules.WheelieSpring(spring.Spring, normalRearSuspSpring, pitch);
-                rear.SuspensionSpring = spring;
-            }
+            var p = com.LocalPosition;
+            com.LocalPosition = new Vector3(p.X, normalCoM, tmpMassShift);
+            CommitCoM();
         }
-        if (!fullThrottle) RearSuspensionRestoration();
-
-        // 12. Front brake and the braking dive.
-        if (!crashed && hub.Vertical < 0f && !isFrontWheelInAir)
+        if (hub.Vertical > 0f && isReverseOn)
         {
-            front.BrakeTorque = -(frontBrakePower * hub.Vertical);
-            rear.MotorTorque = 0f;
+            rear.MotorTorque = BikeRules.ReverseTorque(bikeSpeed, EngineTorque, hub.Vertical);
+            var p = com.LocalPosition;
+            com.LocalPosition = new Vector3(p.X, normalCoM, tmpMassShift);
+            CommitCoM();
+        }
+        if (hub.Vertical > BikeRules.FullThrottle && !isReverseOn)
+        {
+            front.BrakeTorque = 0f;
+            rear.MotorTorque = EngineTorque * 1.2f;
+            m_body!.AngularDrag = 20f;
             if (!ESP)
             {
                 var p = com.LocalPosition;
-                if (bikeSpeed > 1f)
-                {
-                    var k = hub.rearBrakeOn ? 0.0025f : 0f;
-                    p = new Vector3(p.X, p.Y + (tmpMassShift / 50f + frontBrakePower / 200000f - k), p.Z + 0.05f);
-                }
-                else if ((roll < 45f || roll > 315f) && (pitch < 5f || pitch > 355f))
-                {
-                    p = new Vector3(p.X, normalCoM, p.Z);
-                }
-                if (p.Y >= -0.1f) p.Y = -0.1f;
-                var cap = body.Mass / 1100f + 0.2f;
-                if (p.Z >= cap) p.Z = cap;
-                com.LocalPosition = p;
+                // The new x takes the old z (the lean position), as the bike has always done.
+                p = new Vector3(p.Z, p.Y, tmpMassShift - (baseDistance / -1.4f + 2f));
+                var s = BikeRules.WheelieHeightTerm(bikeSpeed, roll);
+                com.LocalPosition = new Vector3(p.X, -(baseDistance / -2.8f + 1f) - s, p.Z);
             }
             CommitCoM();
-            forgeBlocked = true;
+            var spring = rear.SuspensionSpring;
+            spring.Spring = BikeRules.WheelieSpring(spring.Spring, normalRearSuspSpring, pitch);
+            rear.SuspensionSpring = spring;
+            return true;
         }
-        else
+        return false;
+    }
+
+    /// <summary>The front brake on the ground, with the braking dive; otherwise the front spring recovers.</summary>
+    private void FrontBrakeAndDive(float pitch, float roll)
+    {
+        var hub = outsideControls!;
+        if (crashed || !(hub.Vertical < 0f) || isFrontWheelInAir)
         {
             FrontSuspensionRestoration(0);
+            return;
         }
+        coll_frontWheel!.BrakeTorque = -(frontBrakePower * hub.Vertical);
+        coll_rearWheel!.MotorTorque = 0f;
+        if (!ESP)
+        {
+            var com = CoM!;
+            var p = com.LocalPosition;
+            if (bikeSpeed > 1f)
+            {
+                var k = hub.rearBrakeOn ? 0.0025f : 0f;
+                p = new Vector3(p.X, p.Y + (tmpMassShift / 50f + frontBrakePower / 200000f - k), p.Z + 0.05f);
+            }
+            else if ((roll < 45f || roll > 315f) && (pitch < 5f || pitch > 355f))
+            {
+                p = new Vector3(p.X, normalCoM, p.Z);
+            }
+            if (p.Y >= -0.1f) p.Y = -0.1f;
+            var cap = m_body!.Mass / 1100f + 0.2f;
+            if (p.Z >= cap) p.Z = cap;
+            com.LocalPosition = p;
+        }
+        CommitCoM();
+        forgeBlocked = true;
+    }
 
-        // 13. Rear brake and the power slide.
+    /// <summary>The rear brake and the power slide (sideways grip lowered while held, recovering after).</summary>
+    private void RearBrakeAndSlide(float pitch)
+    {
+        var front = coll_frontWheel!;
+        var rear = coll_rearWheel!;
+        var hub = outsideControls!;
         if (!crashed && hub.rearBrakeOn)
         {
             rear.BrakeTorque = frontBrakePower * 0.5f;
@@ -309,12 +342,12 @@ public sealed class BikeController : Behaviour
             {
                 rear.MotorTorque = 0f;
                 hub.Vertical = 0f;
-                body.Drag = 3f;
+                m_body!.Drag = 3f;
             }
             if (pitch > 180f && pitch < 350f)
             {
-                var p = com.LocalPosition;
-                com.LocalPosition = new Vector3(p.X, p.Y, tmpMassShift);
+                var p = CoM!.LocalPosition;
+                CoM.LocalPosition = new Vector3(p.X, p.Y, tmpMassShift);
             }
             SetSidewaysStiffness(front, 1f - 0.5f * stiffPowerGain + 3f * tmpMassShift);
             stiffPowerGain = BikeRules.SlideBuild(stiffPowerGain, bikeSpeed);
@@ -327,15 +360,24 @@ public sealed class BikeController : Behaviour
             SetSidewaysStiffness(rear, 1f - stiffPowerGain);
             SetSidewaysStiffness(front, 1f - stiffPowerGain);
         }
+    }
 
-        // 14. Reverse toggle, honoured only at a standstill.
+    /// <summary>The reverse toggle, honoured only at a standstill.</summary>
+    private void ToggleReverseAtStandstill()
+    {
+        var hub = outsideControls!;
         if (!crashed && hub.reverse && bikeSpeed <= 0f)
         {
             hub.reverse = false;
             isReverseOn = !isReverseOn;
         }
+    }
 
-        // 15. Steering.
+    /// <summary>The steer angle, limited by speed; the handlebar follows it.</summary>
+    private void Steer()
+    {
+        var front = coll_frontWheel!;
+        var hub = outsideControls!;
         tempMaxWheelAngle = wheelbarRestrictCurve.Evaluate(bikeSpeed);
         if (crashed || hub.Horizontal == 0f)
         {
@@ -347,48 +389,48 @@ public sealed class BikeController : Behaviour
             var q = front.Transform.Rotation;
             steeringWheel!.Rotation = q * Transform.FromEuler(0f, front.SteerAngle, q.Z);
         }
+    }
 
-        // 16. Rider lean.
-        if (hub.VerticalMassShift > 0f)
+    /// <summary>The rider's lean moves the centre of mass forward or back and to the sides.</summary>
+    private void LeanRider()
+    {
+        var hub = outsideControls!;
+        var com = CoM!;
+        // Written as two comparisons, not "!= 0": a NaN lean moves nothing.
+        if (hub.VerticalMassShift > 0f || hub.VerticalMassShift < 0f)
         {
             tmpMassShift = hub.VerticalMassShift / 12.5f;
             var p = com.LocalPosition;
             com.LocalPosition = new Vector3(p.X, p.Y, tmpMassShift);
             CommitCoM();
         }
-        if (hub.VerticalMassShift < 0f)
-        {
-            tmpMassShift = hub.VerticalMassShift / 12.5f;
-            var p = com.LocalPosition;
-            com.LocalPosition = new Vector3(p.X, p.Y, tmpMassShift);
-            CommitCoM();
-        }
-        if (hub.HorizontalMassShift < 0f)
+        if (hub.HorizontalMassShift > 0f || hub.HorizontalMassShift < 0f)
         {
             var p = com.LocalPosition;
             com.LocalPosition = new Vector3(hub.HorizontalMassShift / 40f, p.Y, p.Z);
             CommitCoM();
         }
-        if (hub.HorizontalMassShift > 0f)
-        {
-            var p = com.LocalPosition;
-            com.LocalPosition = new Vector3(hub.HorizontalMassShift / 40f, p.Y, p.Z);
-            CommitCoM();
-        }
+    }
 
-        // 17. Coasting.
+    /// <summary>No throttle and no rear brake (or braking in the air): no torque, centre of mass at rest height.</summary>
+    private void Coast()
+    {
+        var hub = outsideControls!;
         if ((!crashed && hub.Vertical == 0f && !hub.rearBrakeOn) || (hub.Vertical < 0f && isFrontWheelInAir))
         {
+            var com = CoM!;
             var p = com.LocalPosition;
             com.LocalPosition = new Vector3(p.X, normalCoM, tmpMassShift);
-            front.MotorTorque = 0f;
-            front.BrakeTorque = 0f;
-            rear.MotorTorque = 0f;
-            rear.BrakeTorque = 0f;
+            StopWheelTorques();
             CommitCoM();
         }
+    }
 
-        // 18. Lean release (taken by the body at the next commit).
+    /// <summary>A released lean centres the centre of mass again (the body takes it at the next commit).</summary>
+    private void ReleaseLean()
+    {
+        var hub = outsideControls!;
+        var com = CoM!;
         if (hub.VerticalMassShift == 0f)
         {
             var p = com.LocalPosition;
@@ -400,30 +442,37 @@ public sealed class BikeController : Behaviour
             var p = com.LocalPosition;
             com.LocalPosition = new Vector3(0f, p.Y, p.Z);
         }
+    }
 
-        // 19. Restart in place (or at the start), every step while asked.
-        if (hub.restartBike)
+    /// <summary>Puts the bike upright in place (or at the start), every step while asked.</summary>
+    private void RestartWhileAsked()
+    {
+        var hub = outsideControls!;
+        if (!hub.restartBike) return;
+        if (hub.fullRestartBike)
         {
-            if (hub.fullRestartBike)
-            {
-                Transform.Position = FullRestartPosition;
-                Transform.Rotation = Quaternion.Identity;
-            }
-            crashed = false;
-            Transform.Position += new Vector3(0f, 0.1f, 0f);
-            Transform.Rotation = Transform.FromEuler(0f, Transform.LocalEulerAngles.Y, 0f);
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            com.LocalPosition = new Vector3(0f, normalCoM, 0f);
-            front.MotorTorque = 0f;
-            front.BrakeTorque = 0f;
-            rear.MotorTorque = 0f;
-            rear.BrakeTorque = 0f;
-            CommitCoM();
+            Transform.Position = FullRestartPosition;
+            Transform.Rotation = Quaternion.Identity;
         }
+        crashed = false;
+        Transform.Position += new Vector3(0f, 0.1f, 0f);
+        Transform.Rotation = Transform.FromEuler(0f, Transform.LocalEulerAngles.Y, 0f);
+        var body = m_body!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        CoM!.LocalPosition = new Vector3(0f, normalCoM, 0f);
+        StopWheelTorques();
+        CommitCoM();
+    }
 
-        // 20.
-        if (crashed) rear.MotorTorque = 0f;
+    private void StopWheelTorques()
+    {
+        var front = coll_frontWheel!;
+        var rear = coll_rearWheel!;
+        front.MotorTorque = 0f;
+        front.BrakeTorque = 0f;
+        rear.MotorTorque = 0f;
+        rear.BrakeTorque = 0f;
     }
 
     private void CommitCoM() => m_body!.CenterOfMass = CoM!.LocalPosition;
