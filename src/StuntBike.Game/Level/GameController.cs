@@ -18,8 +18,6 @@ namespace StuntBike.Game.Level;
 /// </summary>
 public sealed class GameController : Behaviour
 {
-    public const int BoosterPrice = 500;
-
     public SceneObject?[] player = Array.Empty<SceneObject?>();
     public SceneObject?[] Levels_SpawnPoints = Array.Empty<SceneObject?>();
     public SceneObject?[] Levels = Array.Empty<SceneObject?>();
@@ -85,6 +83,10 @@ public sealed class GameController : Behaviour
 
     private SavedState Prefs => RunPrefs.Of(World);
 
+    // The coin label follows the balance, whoever changes it.
+    private SavedState? _cashSource;
+    private Action<int>? _cashChanged;
+
     // ---- set-up ---------------------------------------------------------------------------------
 
     protected override void OnCreated()
@@ -126,6 +128,9 @@ public sealed class GameController : Behaviour
 
         if (coinsText != null) coinsText.Text = prefs.TotalCash.ToString(CultureInfo.InvariantCulture);
         Toatalcoins = prefs.TotalCash;
+        _cashSource = prefs;
+        _cashChanged = _ => ShowCoins();
+        prefs.TotalCashChanged += _cashChanged;
 
         World.Audio.ListenerVolume = prefs.Volume;
         SetSlider();
@@ -367,10 +372,12 @@ public sealed class GameController : Behaviour
 
     // ---- coins ----------------------------------------------------------------------------------
 
-    public void AddCoins(int coins)
+    public void AddCoins(int coins) => Prefs.AddCash(coins);
+
+    protected override void OnDestroyed()
     {
-        Prefs.AddCash(coins);
-        ShowCoins();
+        if (_cashSource != null && _cashChanged != null) _cashSource.TotalCashChanged -= _cashChanged;
+        _cashSource = null;
     }
 
     public void ShowCoins()
@@ -409,7 +416,7 @@ public sealed class GameController : Behaviour
     public void Booster_OnCoins()
     {
         var prefs = Prefs;
-        if (prefs.TotalCash < BoosterPrice)
+        if (prefs.TotalCash < Prices.Booster)
         {
             if (notEnoughCoins_Panel != null)
             {
@@ -419,9 +426,8 @@ public sealed class GameController : Behaviour
             }
             return;
         }
-        prefs.TotalCash -= BoosterPrice;
+        prefs.TotalCash -= Prices.Booster;
         Set_1_Booster();
-        ShowCoins();
     }
 
     public void Booster_OnVideo() => Prefs.MarkVideoAsked(PrefsKeys.VideoMarkBoost);

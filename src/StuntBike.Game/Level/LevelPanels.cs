@@ -4,6 +4,7 @@ using StuntBike.Game.Ads;
 using StuntBike.Engine.UI;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Flow;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Level;
 
@@ -154,7 +155,7 @@ public static class LevelPanels
         parts.RespawnRing = Ring(world, card, "circlebar", new Vector2(0f, 30f), 130f, UiTheme.Primary);
         var heart = UiBuilder.Icon(world, card, "Ring Icon", UiIcon.Heart, new Vector2(56f, 56f), UiTheme.Health);
         heart.Rect.Place(UiTheme.Centre, new Vector2(0f, 30f), new Vector2(56f, 56f));
-        parts.RespawnCoinsButton = UiTheme.WideButton(world, card, "Respawn Coins Button", "RESPAWN  500", UiIcon.Coin, UiTheme.Go, new Vector2(0f, -96f), null, 340f);
+        parts.RespawnCoinsButton = UiTheme.WideButton(world, card, "Respawn Coins Button", Prices.Caption("RESPAWN", Prices.Respawn), UiIcon.Coin, UiTheme.Go, new Vector2(0f, -96f), null, 340f);
         parts.RespawnVideoButton = UiTheme.WideButton(world, card, "Respawn Video Button", "WATCH VIDEO", UiIcon.Video, UiTheme.Video, new Vector2(0f, -176f), null, 340f);
         gc.RespawnPanel = modal;
     }
@@ -198,7 +199,7 @@ public static class LevelPanels
         var bolt = UiBuilder.Icon(world, card, "Big Bolt", UiIcon.Bolt, new Vector2(96f, 96f), UiTheme.Boost);
         bolt.Rect.Place(UiTheme.Centre, new Vector2(0f, 110f), new Vector2(96f, 96f));
         UiTheme.Text(world, card, "Message", "Hold the bolt button for extra power: a full charge lasts 20 s.", UiTheme.Centre, new Vector2(0f, 26f), new Vector2(440f, 70f), 24f, UiTheme.Muted);
-        UiTheme.WideButton(world, card, "Buy Booster Button", "BUY  500", UiIcon.Coin, UiTheme.Go, new Vector2(0f, -58f), gc.Booster_OnCoins, 340f);
+        UiTheme.WideButton(world, card, "Buy Booster Button", Prices.Caption("BUY", Prices.Booster), UiIcon.Coin, UiTheme.Go, new Vector2(0f, -58f), gc.Booster_OnCoins, 340f);
         parts.BoosterVideoButton = UiTheme.WideButton(world, card, "Booster Video Button", "WATCH VIDEO", UiIcon.Video, UiTheme.Video, new Vector2(0f, -138f), gc.Booster_OnVideo, 340f);
         var back = UiTheme.RoundButton(world, card, "Back Button", UiIcon.Close, UiTheme.TopRight, new Vector2(18f, 18f), 60f, UiTheme.Danger);
         back.OnClick.AddListener(gc.GetBooster_Back);
@@ -232,8 +233,8 @@ public static class LevelPanels
         var ring = parts.OutOfTimeRing.Object.AddComponent<UiAnimator>();
         ring.Clip = UiClip.FillRing;
         ring.Duration = 10f;
-        UiTheme.Text(world, card, "Ring Text", "+120 s", UiTheme.Centre, new Vector2(0f, 80f), new Vector2(120f, 40f), 28f, UiTheme.Ink, bold: true);
-        parts.OutOfTimeCoinsButton = UiTheme.WideButton(world, card, "Extra Time Coins Button", "+120 s  5000", UiIcon.Coin, UiTheme.Go, new Vector2(0f, -58f), null, 340f);
+        UiTheme.Text(world, card, "Ring Text", Prices.ExtraTimeLabel, UiTheme.Centre, new Vector2(0f, 80f), new Vector2(120f, 40f), 28f, UiTheme.Ink, bold: true);
+        parts.OutOfTimeCoinsButton = UiTheme.WideButton(world, card, "Extra Time Coins Button", Prices.Caption(Prices.ExtraTimeLabel, Prices.ExtraTime), UiIcon.Coin, UiTheme.Go, new Vector2(0f, -58f), null, 340f);
         parts.OutOfTimeVideoButton = UiTheme.WideButton(world, card, "Extra Time Video Button", "WATCH VIDEO", UiIcon.Video, UiTheme.Video, new Vector2(0f, -138f), null, 340f);
         gc.outofTime = modal;
     }
@@ -247,7 +248,7 @@ public static class LevelPanels
         var notEnough = UiTheme.Text(world, card, "NotEnoughCoins", "NOT ENOUGH COINS", UiTheme.Centre, new Vector2(0f, 20f), new Vector2(400f, 40f), 28f, UiTheme.Danger, bold: true);
         notEnough.Object.SetActive(false);
         parts.RefillNotEnoughCoins = notEnough.Object;
-        parts.RefillCoinsButton = UiTheme.WideButton(world, card, "Refill Coins Button", "REFILL  5000", UiIcon.Coin, UiTheme.Go, new Vector2(0f, -50f), null, 340f);
+        parts.RefillCoinsButton = UiTheme.WideButton(world, card, "Refill Coins Button", Prices.Caption("REFILL", Prices.FuelRefill), UiIcon.Coin, UiTheme.Go, new Vector2(0f, -50f), null, 340f);
         parts.RefillVideoButton = UiTheme.WideButton(world, card, "Refill Video Button", "WATCH VIDEO", UiIcon.Video, UiTheme.Video, new Vector2(0f, -130f), null, 340f);
         var close = UiTheme.RoundButton(world, card, "Close Button", UiIcon.Close, UiTheme.TopRight, new Vector2(18f, 18f), 60f, UiTheme.Danger);
         var modalObj = modal;

@@ -8,6 +8,7 @@ using StuntBike.Game.Flow;
 using StuntBike.Game.Level;
 using StuntBike.Game.Level.Data;
 using StuntBike.Game.Level.Rules;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Menu;
 
@@ -53,6 +54,7 @@ public static class MenuScene
         coinIcon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f));
         var cash = UiTheme.Text(world, coins.Object, "Cash", prefs.TotalCash.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(150f, 48f), 32f, UiTheme.Gold, bold: true);
         cash.Alignment = TextAlign.Left;
+        cash.Object.AddComponent<CashLabel>();
 
         var screens = new SceneObject?[5];
         screens[MenuController.MainScreen] = MainScreen(world, root.Object, menu, share);

@@ -26,8 +26,20 @@ public sealed class SavedState
     public int TotalCash
     {
         get => Math.Max(0, Store.GetInt(PrefsKeys.TotalCash));
-        set => Store.SetInt(PrefsKeys.TotalCash, Math.Max(0, value));
+        set
+        {
+            int before = TotalCash;
+            Store.SetInt(PrefsKeys.TotalCash, Math.Max(0, value));
+            int after = TotalCash;
+            if (after != before) TotalCashChanged?.Invoke(after);
+        }
     }
+
+    /// <summary>
+    /// Raised with the new balance whenever <see cref="TotalCash"/> changes, whoever wrote it: every coin label
+    /// follows this instead of each writer refreshing the labels it knows of.
+    /// </summary>
+    public event Action<int>? TotalCashChanged;
 
     public int UnlockLevel
     {

@@ -1,11 +1,11 @@
 using StuntBike.Engine.Core;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Level.Rules;
 
 /// <summary>A coin: the bike picks it up for 100 coins, leaving its burst behind; anything else passes through.</summary>
 public sealed class CoinsCollection : Behaviour
 {
-    public const int CoinValue = 100;
 
     public SceneObject? BlastParticle;
     public GameController? gameController;
@@ -22,7 +22,7 @@ public sealed class CoinsCollection : Behaviour
             BlastParticle.SetActive(true);
         }
         gameController ??= FindFirst<GameController>();
-        if (gameController != null) gameController.AddCoins(CoinValue);
+        if (gameController != null) gameController.AddCoins(Prices.Coin);
         else World.Log.Warning("CoinsCollection: no GameController; the coin pays nothing.", this);
         Object.SetActive(false);
     }

@@ -9,7 +9,6 @@ namespace StuntBike.Game.Level.Rules;
 /// </summary>
 public sealed class RefillTank : Behaviour
 {
-    public const int RefillPrice = 5000;
 
     public GameController? gameController;
     public SceneObject? NotEnoughCoins;
@@ -18,12 +17,11 @@ public sealed class RefillTank : Behaviour
 
     public void Refill_On_Coins()
     {
-        if (!RunPrefs.Of(World).TrySpend(RefillPrice))
+        if (!RunPrefs.Of(World).TrySpend(Prices.FuelRefill))
         {
             NotEnoughCoins?.SetActive(true);
             return;
         }
-        gameController?.ShowCoins();
         gameController?.StartEngine();
         Object.SetActive(false);
     }

@@ -14,7 +14,6 @@ namespace StuntBike.Game.Level.Rules;
 /// </summary>
 public sealed class Respawn : Behaviour
 {
-    public const int RespawnPrice = 500;
 
     public Image? circlebar;
     public SceneObject? levelFailPanel;
@@ -95,9 +94,8 @@ public sealed class Respawn : Behaviour
         RemoveCrashedBike(0f);
         World.Audio.ListenerVolume = 1f;
         var prefs = RunPrefs.Of(World);
-        if (!prefs.TrySpend(RespawnPrice)) return;
+        if (!prefs.TrySpend(Prices.Respawn)) return;
         isHealth = true;
-        gameController?.ShowCoins();
         CancelScheduled(nameof(RespwanCount));
         if (circlebar != null) circlebar.FillAmount = 0f;
         var bike = PlaceBike(template, marker, holdStill: true);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Level.Rules;
 
@@ -11,8 +12,6 @@ namespace StuntBike.Game.Level.Rules;
 /// </summary>
 public sealed class Timer1 : Behaviour
 {
-    public const int ExtraTimePrice = 5000;
-    public const float ExtraTimeSeconds = 120f;
 
     public Label? minutes;
     public Label? seconds;
@@ -101,10 +100,9 @@ public sealed class Timer1 : Behaviour
     public void GetExtraTime_OnCoins()
     {
         Time.TimeScale = 1f;
-        if (!RunPrefs.Of(World).TrySpend(ExtraTimePrice)) return;
-        time += ExtraTimeSeconds;
+        if (!RunPrefs.Of(World).TrySpend(Prices.ExtraTime)) return;
+        time += Prices.ExtraTimeSeconds;
         outofTimeText?.SetActive(false);
-        gameController?.ShowCoins();
         CloseOffer();
     }
 
@@ -118,7 +116,7 @@ public sealed class Timer1 : Behaviour
     /// <summary>The watched video's reward: 120 s more.</summary>
     public void GetExtraTime_OnVideo()
     {
-        time += ExtraTimeSeconds;
+        time += Prices.ExtraTimeSeconds;
         outofTimeText?.SetActive(false);
         Time.TimeScale = 1f;
         CloseOffer();
