@@ -46,6 +46,9 @@ public sealed class DesktopHost : GameLoop
     /// <summary>Prints the frame rate and the bytes allocated a frame to the console once a second (for measuring).</summary>
     public bool PrintFrameRate { get; init; }
 
+    /// <summary>Called after each frame is drawn, before it is shown (the smoke test reads the picture back here).</summary>
+    public Action? Drawn { get; init; }
+
     protected override bool Open()
     {
         NativeLog.Install(World.Log);
@@ -132,6 +135,7 @@ public sealed class DesktopHost : GameLoop
                 }
                 UiRenderer.Draw(World);
                 _overlay?.Invoke(World);
+                Drawn?.Invoke();
             }
         }
         finally

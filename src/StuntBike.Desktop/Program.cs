@@ -28,6 +28,13 @@ public static class Program
             world.RegisterScene(0, SceneryPreviewScene.SceneName, SceneryPreviewScene.Build);
             return new DesktopHost(world) { PrintFrameRate = printFps }.Run(0);
         }
+        var smoke = Array.IndexOf(args, "--smoke");
+        if (smoke >= 0)
+        {
+            // --smoke [FOLDER]: the window's smoke test; its pictures go to FOLDER (the current folder by default).
+            var folder = smoke + 1 < args.Length && !args[smoke + 1].StartsWith("--", StringComparison.Ordinal) ? args[smoke + 1] : ".";
+            return RideLevel(1, 40f, printFps, folder);
+        }
         var ride = Array.IndexOf(args, "--ride");
         if (ride >= 0)
         {
@@ -43,7 +50,7 @@ public static class Program
     /// The ride bot rides level <paramref name="level"/> (from 1) on the easiest bike in the window, with a saved
     /// state of its own in a temporary folder, so the player's progress is not touched.
     /// </summary>
-    private static int RideLevel(int level, float cruiseKmh, bool printFps)
+    private static int RideLevel(int level, float cruiseKmh, bool printFps, string? smokeFolder = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stuntbike-ride-" + Guid.NewGuid().ToString("N"));
         try
@@ -54,7 +61,11 @@ public static class Program
             prefs.CurrentLevel = Math.Max(0, level - 1);
             prefs.SelectedCar = 0;
             AutoRider.RideEveryLevel(world, cruiseKmh);
-            return new DesktopHost(world) { PrintFrameRate = printFps }.Run(GamePlayScene.BuildIndex);
+            if (smokeFolder == null) return new DesktopHost(world) { PrintFrameRate = printFps }.Run(GamePlayScene.BuildIndex);
+            Directory.CreateDirectory(smokeFolder);
+            var smoke = new SmokeRun(world, smokeFolder, limitSeconds: 120);
+            var code = new DesktopHost(world) { PrintFrameRate = printFps, Drawn = smoke.Drawn }.Run(GamePlayScene.BuildIndex);
+            return code != 0 ? code : smoke.ExitCode;
         }
         finally
         {
