@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using StuntBike.Engine.Core;
+using StuntBike.Game.Ads;
 using StuntBike.Engine.Platform;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
@@ -30,7 +31,10 @@ public sealed class GDPRCompliance : Behaviour
     /// <summary>Real seconds past the clip's length the splash waits for its end before moving on.</summary>
     public const float EndSlack = 5f;
 
-    public static GDPRCompliance? Instance;
+    private static readonly InstanceSlot<GDPRCompliance> Slot = new();
+
+    /// <summary>The first scene's consent component of the game that is running (one per world: tests run several at once).</summary>
+    public static GDPRCompliance? Instance => Slot.Get(World.Current);
 
     public SceneObject? splashPanel;
     public SceneObject? gdprPanel;
@@ -51,7 +55,7 @@ public sealed class GDPRCompliance : Behaviour
     protected override void OnCreated()
     {
         Time.TimeScale = 1f;
-        Instance = this;
+        Slot.Set(World, this);
         EventSystem.EnsureExists(World);
     }
 
@@ -173,6 +177,6 @@ public sealed class GDPRCompliance : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        if (Slot.Get(World) == this) Slot.Set(World, null);
     }
 }
