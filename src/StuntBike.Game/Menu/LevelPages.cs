@@ -21,7 +21,11 @@ public sealed class LevelPages : Behaviour
     protected override void OnEnabled()
     {
         var open = levelSelection == null ? 0 : Math.Max(0, RunPrefsUnlock());
-        ShowPage(Math.Min(open, LevelCount() - 1) / MenuScene.LevelsPerPage);
+        var highest = Math.Min(open, LevelCount() - 1);
+        ShowPage(highest / MenuScene.LevelsPerPage);
+        // Keys start on the highest open level, the one a player most likely wants next.
+        if (levelSelection != null && highest < levelSelection.Levels.Length && levelSelection.Levels[highest]?.GetComponent<Button>() is { } button)
+            EventSystem.Find(World)?.Navigator.Focus(button);
     }
 
     public void NextPage() => ShowPage(Page + 1);

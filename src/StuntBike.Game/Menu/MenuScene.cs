@@ -285,7 +285,7 @@ public static class MenuScene
 
     private static void CopiedNote(World world, ShareAppLink share)
     {
-        var note = UiTheme.PillAt(world, null!, "Copied Note", UiTheme.Bottom, new Vector2(0f, 130f), new Vector2(420f, 64f));
+        var note = UiTheme.PillAt(world, null!, "Copied Note", UiTheme.Bottom, new Vector2(0f, 8f), new Vector2(420f, 64f));
         note.Rect.SortOrder = NoteOrder;
         share.copiedText = UiTheme.Text(world, note.Object, "Text", "Copied", UiTheme.Centre, Vector2.Zero, new Vector2(400f, 50f), 32f, UiTheme.Gold, bold: true);
         note.Object.SetActive(false);

@@ -55,7 +55,7 @@ public static class StartScene
         gdpr.headingTextObj = card.Transform.Find("Title Strip")?.Find("Title")?.Object.GetComponent<Label>();
         var company = UiTheme.Text(world, card, "Company Name", "", UiTheme.Top, new Vector2(0f, -112f), new Vector2(900f, 44f), 32f, UiTheme.Primary, bold: true);
         gdpr.CompanyNameTextObj = company;
-        var body = UiTheme.Text(world, card, "Consent Text", "", UiTheme.Top, new Vector2(0f, -310f), new Vector2(900f, 300f), 27f, UiTheme.Ink);
+        var body = UiTheme.Text(world, card, "Consent Text", "", UiTheme.Top, new Vector2(0f, -170f), new Vector2(900f, 300f), 27f, UiTheme.Ink);
         body.Alignment = TextAlign.TopLeft;
         body.Wrap = true;
         body.ShrinkToFit = true;

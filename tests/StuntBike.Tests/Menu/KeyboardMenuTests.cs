@@ -56,7 +56,9 @@ public sealed class KeyboardMenuTests
         Press(run, "Career Mode Button");
         Assert.True(run.Shown("Level Screen"));
         Assert.Equal(GameMode.Level, run.Prefs.GameMode);
-        Press(run, "Level 1");
+        // The focus starts on the highest open level.
+        Assert.Equal("Level 1", Focused(run));
+        Tap(run, Key.Enter);
         Assert.True(run.Shown("Level Loading Panel"));
         Assert.True(run.RunUntilScene("GamePlay", 1100));
     }

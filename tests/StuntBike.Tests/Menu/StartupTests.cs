@@ -14,7 +14,7 @@ public sealed class StartupTests
     {
         using var run = new MenuRun();
         run.Launch();
-        var gdpr = GDPRCompliance.Instance!;
+        var gdpr = run.World.FindFirst<GDPRCompliance>()!;
         Assert.True(gdpr.gdprPanel!.ActiveSelf);
         Assert.False(gdpr.splashPanel!.ActiveSelf);
         Assert.False(gdpr.loadingPanel!.ActiveSelf);
@@ -41,7 +41,7 @@ public sealed class StartupTests
     {
         using var run = new MenuRun();
         run.Launch();
-        var gdpr = GDPRCompliance.Instance!;
+        var gdpr = run.World.FindFirst<GDPRCompliance>()!;
         run.Click("Consent Button");
         Assert.True(run.Prefs.Privacy);
         Assert.Equal(new[] { ("gdpr", "consent", "true") }, run.Ads.Consent);
@@ -71,7 +71,7 @@ public sealed class StartupTests
         run.Prefs.Privacy = true;
         run.Prefs.ControlSelected = 0;
         run.Launch();
-        var gdpr = GDPRCompliance.Instance!;
+        var gdpr = run.World.FindFirst<GDPRCompliance>()!;
         Assert.Equal(1, run.Ads.InitCalls);
         Assert.False(gdpr.gdprPanel!.ActiveSelf);
         Assert.True(gdpr.splashPanel!.ActiveSelf);
@@ -95,7 +95,7 @@ public sealed class StartupTests
         Assert.Equal(("gdpr", "consent", "false"), run.Ads.Consent[^1]);
         run.Host.Frame();
         Assert.Equal("Start", run.Scene);
-        Assert.True(GDPRCompliance.Instance!.gdprPanel!.ActiveSelf);
+        Assert.True(run.World.FindFirst<GDPRCompliance>()!.gdprPanel!.ActiveSelf);
         Assert.Equal(2, run.Ads.InitCalls);
         run.Host.RunSeconds(5f);
         Assert.Equal("Start", run.Scene);
@@ -108,7 +108,7 @@ public sealed class StartupTests
         run.Ads.ThrowOnInit = true;
         run.Ads.ThrowOnConsent = true;
         run.Launch();
-        Assert.True(GDPRCompliance.Instance!.gdprPanel!.ActiveSelf);
+        Assert.True(run.World.FindFirst<GDPRCompliance>()!.gdprPanel!.ActiveSelf);
         run.Click("Consent Button");
         Assert.True(run.Prefs.Privacy);
         Assert.True(run.RunUntilScene("MainMenu", 60 * 10));
@@ -134,7 +134,7 @@ public sealed class StartupTests
         using var run = new MenuRun();
         run.Prefs.Privacy = true;
         run.World.StartScene(StartScene.BuildIndex);
-        spoil(GDPRCompliance.Instance!.splashVideo!);
+        spoil(run.World.FindFirst<GDPRCompliance>()!.splashVideo!);
         var start = run.World.Time.UnscaledTime;
         Assert.True(run.RunUntilScene("MainMenu", 60 * 30));
         Assert.True(run.World.Time.UnscaledTime - start <= limit + 0.2, $"took {run.World.Time.UnscaledTime - start} s");
