@@ -122,6 +122,7 @@ public static class GamePlayScene
 
         RunRuleHooks.AttachToScene(gc, parts);
         controllerObj.SetActive(true);
+        LevelSettings.Apply(gc, parts);
         scenario.SetActive(true);
 
         // The view waits behind the start until a bike is there to follow (level mode: the one just placed).

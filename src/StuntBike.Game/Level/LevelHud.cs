@@ -107,6 +107,8 @@ public static class LevelHud
         panelRect.Stretch();
         var panel = panelRect.Object;
         panel.AddComponent<TouchControlPanel>();
+        panel.AddComponent<OnScreenControlsVisibility>();
+        parts.TouchControlsPanel = panel;
 
         // Steering buttons (button layout) or the tilt hint (tilt layout), bottom left.
         var left = Pedal(world, panel, "Steer Left", Key.None, "Horizontal", -1f, UiIcon.ArrowLeft, "", UiTheme.BottomLeft, new Vector2(30f, 30f), 130f);

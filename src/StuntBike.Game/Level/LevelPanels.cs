@@ -50,35 +50,42 @@ public static class LevelPanels
     private static void Settings(World world, GameController gc, LevelSceneParts parts)
     {
         var modal = UiTheme.Modal(world, "settingPanel", OverPanelOrder);
-        var card = UiTheme.CardWithTitle(world, modal, "SETTINGS", new Vector2(640f, 560f), UiTheme.Calm, UiIcon.Gear);
+        var card = UiTheme.CardWithTitle(world, modal, "SETTINGS", new Vector2(640f, 640f), UiTheme.Calm, UiIcon.Gear);
 
-        Row(world, card, "VOLUME", UiIcon.Speaker, 140f);
+        Row(world, card, "VOLUME", UiIcon.Speaker, 190f);
         var volume = UiBuilder.Slider(world, card, "voulmeSlider", new Vector2(300f, 18f), 0f, 1f, 1f);
-        volume.Rect.Place(UiTheme.Centre, new Vector2(110f, 140f), new Vector2(300f, 18f));
+        volume.Rect.Place(UiTheme.Centre, new Vector2(110f, 190f), new Vector2(300f, 18f));
         volume.OnValueChanged.AddListener(_ => gc.SoundSetting());
         gc.voulmeSlider = volume;
 
-        Row(world, card, "VIEW DISTANCE", UiIcon.ArrowRight, 60f);
+        Row(world, card, "VIEW DISTANCE", UiIcon.ArrowRight, 110f);
         var far = UiBuilder.Slider(world, card, "cameraSlider", new Vector2(300f, 18f), 20f, 600f, 200f);
-        far.Rect.Place(UiTheme.Centre, new Vector2(110f, 60f), new Vector2(300f, 18f));
+        far.Rect.Place(UiTheme.Centre, new Vector2(110f, 110f), new Vector2(300f, 18f));
         far.OnValueChanged.AddListener(_ => gc.Set_CamearClipingPlanes());
         gc.cameraSlider = far;
 
-        Row(world, card, "WATER", UiIcon.Star, -20f);
-        var simple = Choice(world, card, "Water Simple", "SIMPLE", new Vector2(30f, -20f));
-        var mirror = Choice(world, card, "Water Reflective", "REFLECTIVE", new Vector2(190f, -20f));
-        Pair(simple, mirror, () => gc.SetGraphics(0), () => gc.SetGraphics(1), firstChosen: true);
+        // The choices below are kept across runs (LevelSettings puts the saved ones back at set-up).
+        Row(world, card, "WATER", UiIcon.Star, 30f);
+        parts.WaterChoice = new ChoiceRow(UiTheme.Primary, UiTheme.Calm,
+            (Choice(world, card, "Water Simple", "SIMPLE", new Vector2(30f, 30f)), () => LevelSettings.ChooseWater(gc, 0)),
+            (Choice(world, card, "Water Reflective", "REFLECTIVE", new Vector2(190f, 30f)), () => LevelSettings.ChooseWater(gc, 1)));
 
-        Row(world, card, "STEERING", UiIcon.ArrowLeft, -100f);
-        var buttons = Choice(world, card, "Steer Buttons", "BUTTONS", new Vector2(30f, -100f));
-        var tilt = Choice(world, card, "Steer Tilt", "TILT", new Vector2(190f, -100f));
+        Row(world, card, "STEERING", UiIcon.ArrowLeft, -50f);
         // The choice goes to the riding-controls kit's settings, so the menu and later levels keep it.
-        Pair(buttons, tilt,
-            () => { gc.ButtonControl(true); gc.TiltControl(false); gc.Set_TiltControl(false); parts.ControllerLayout?.Choose(MobileControllerKind.TouchButtons); },
-            () => { gc.ButtonControl(false); gc.TiltControl(true); gc.Set_TiltControl(true); parts.ControllerLayout?.Choose(MobileControllerKind.Tilt); },
-            firstChosen: RiderControlSettings.Of(world).MobileController != MobileControllerKind.Tilt);
+        parts.SteeringChoice = new ChoiceRow(UiTheme.Primary, UiTheme.Calm,
+            (Choice(world, card, "Steer Buttons", "BUTTONS", new Vector2(30f, -50f)),
+                () => { gc.ButtonControl(true); gc.TiltControl(false); gc.Set_TiltControl(false); parts.ControllerLayout?.Choose(MobileControllerKind.TouchButtons); }),
+            (Choice(world, card, "Steer Tilt", "TILT", new Vector2(190f, -50f)),
+                () => { gc.ButtonControl(false); gc.TiltControl(true); gc.Set_TiltControl(true); parts.ControllerLayout?.Choose(MobileControllerKind.Tilt); }));
+        parts.SteeringChoice.Show(RiderControlSettings.Of(world).MobileController == MobileControllerKind.Tilt ? 1 : 0);
 
-        UiTheme.WideButton(world, card, "Close Settings Button", "DONE", UiIcon.Check, UiTheme.Go, new Vector2(0f, -200f), gc.CloseSettingMethod, 260f).IsCancel = true;
+        Row(world, card, "SCREEN PADS", UiIcon.Pause, -130f);
+        parts.ControlsChoice = new ChoiceRow(UiTheme.Primary, UiTheme.Calm,
+            (Choice(world, card, "Pads Auto", "AUTO", new Vector2(3f, -130f), 100f), () => LevelSettings.ChooseOnScreenControls(gc, OnScreenControls.Automatic)),
+            (Choice(world, card, "Pads On", "ON", new Vector2(110f, -130f), 100f), () => LevelSettings.ChooseOnScreenControls(gc, OnScreenControls.Always)),
+            (Choice(world, card, "Pads Off", "OFF", new Vector2(217f, -130f), 100f), () => LevelSettings.ChooseOnScreenControls(gc, OnScreenControls.Never)));
+
+        UiTheme.WideButton(world, card, "Close Settings Button", "DONE", UiIcon.Check, UiTheme.Go, new Vector2(0f, -236f), gc.CloseSettingMethod, 260f).IsCancel = true;
         gc.settingPanel = modal;
     }
 
@@ -92,26 +99,11 @@ public static class LevelPanels
         label.Wrap = false;
     }
 
-    private static Button Choice(World world, SceneObject card, string name, string text, Vector2 position)
+    private static Button Choice(World world, SceneObject card, string name, string text, Vector2 position, float width = 150f)
     {
-        var b = UiBuilder.Button(world, card, name, text, new Vector2(150f, 52f), UiTheme.Calm);
-        b.Rect.Place(UiTheme.Centre, position, new Vector2(150f, 52f));
+        var b = UiBuilder.Button(world, card, name, text, new Vector2(width, 52f), UiTheme.Calm);
+        b.Rect.Place(UiTheme.Centre, position, new Vector2(width, 52f));
         return b;
-    }
-
-    /// <summary>Two buttons that act as one choice: the chosen one is lit.</summary>
-    private static void Pair(Button first, Button second, Action chooseFirst, Action chooseSecond, bool firstChosen)
-    {
-        var a = first.Object.GetComponent<Image>()!;
-        var b = second.Object.GetComponent<Image>()!;
-        void Light(bool firstOn)
-        {
-            a.Color = firstOn ? UiTheme.Primary : UiTheme.Calm;
-            b.Color = firstOn ? UiTheme.Calm : UiTheme.Primary;
-        }
-        Light(firstChosen);
-        first.OnClick.AddListener(() => { Light(true); chooseFirst(); });
-        second.OnClick.AddListener(() => { Light(false); chooseSecond(); });
     }
 
     private static void LevelNumber(World world, GameController gc)

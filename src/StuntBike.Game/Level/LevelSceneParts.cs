@@ -55,6 +55,16 @@ public sealed class LevelSceneParts
 
     public Button? BoosterVideoButton { get; set; }
 
+    /// <summary>The settings panel's choices (water, steering, on-screen controls).</summary>
+    public ChoiceRow? WaterChoice { get; set; }
+
+    public ChoiceRow? SteeringChoice { get; set; }
+
+    public ChoiceRow? ControlsChoice { get; set; }
+
+    /// <summary>The on-screen riding controls' panel under the HUD.</summary>
+    public SceneObject? TouchControlsPanel { get; set; }
+
     /// <summary>The object named "gameScenario" that carries the rider-input record.</summary>
     public SceneObject? GameScenario { get; set; }
 }

@@ -1,5 +1,6 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Storage;
+using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Ads;
 using StuntBike.Game.Level;
 using StuntBike.Game.Menu;
@@ -20,7 +21,13 @@ public static class GameSetup
         var world = new World();
         var store = new PrefsStore(prefsPath ?? PrefsStore.DefaultPath(), message => world.Log.Warning(message));
         world.Services.Add(store);
-        world.Services.Add(new SavedState(store));
+        var saved = new SavedState(store);
+        world.Services.Add(saved);
+
+        // The steering layout chosen in the menu or a level's settings is kept across runs.
+        var riding = RiderControlSettings.Of(world);
+        riding.MobileController = saved.MobileController;
+        riding.Changed += kind => saved.MobileController = kind;
 
         // The host's loop hands what changed to the store's background save at the end of every frame
         // (coalesced, off the frame); closing the game writes at once. The player hears of a restored save

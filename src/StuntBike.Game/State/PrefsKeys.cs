@@ -48,6 +48,15 @@ public static class PrefsKeys
     /// <summary>float, default 200: camera far clip distance.</summary>
     public const string CameraFar = "CameraFar";
 
+    /// <summary>int, default 0: the level's water quality as the settings chose it (the index of <c>SetGraphics</c>: 0 simple, 1 reflective).</summary>
+    public const string WaterQuality = "WaterQuality";
+
+    /// <summary>int, default 0: the on-screen steering layout last chosen (menu or level settings), a <c>MobileControllerKind</c>.</summary>
+    public const string MobileController = "MobileController";
+
+    /// <summary>int, default 0: the on-screen riding controls; see <see cref="State.OnScreenControls"/>.</summary>
+    public const string OnScreenControls = "OnScreenControls";
+
     /// <summary>int flag, default 0: the player's consent.</summary>
     public const string Privacy = "Privacy";
 

@@ -1,4 +1,5 @@
 using StuntBike.Engine.Storage;
+using StuntBike.Engine.UI.Touch;
 
 namespace StuntBike.Game.State;
 
@@ -105,6 +106,36 @@ public sealed class SavedState
     {
         get => Store.GetFloat(PrefsKeys.CameraFar, DefaultCameraFar);
         set => Store.SetFloat(PrefsKeys.CameraFar, value);
+    }
+
+    /// <summary>The water-quality choice of the settings (0 simple, 1 reflective; other stored values read as 0).</summary>
+    public int WaterQuality
+    {
+        get => Store.GetInt(PrefsKeys.WaterQuality, 0) == 1 ? 1 : 0;
+        set => Store.SetInt(PrefsKeys.WaterQuality, value == 1 ? 1 : 0);
+    }
+
+    /// <summary>The on-screen steering layout last chosen (an unknown stored value reads as the steering buttons).</summary>
+    public MobileControllerKind MobileController
+    {
+        get
+        {
+            var stored = Store.GetInt(PrefsKeys.MobileController, 0);
+            return Enum.IsDefined(typeof(MobileControllerKind), stored) ? (MobileControllerKind)stored : MobileControllerKind.TouchButtons;
+        }
+        set => Store.SetInt(PrefsKeys.MobileController, (int)value);
+    }
+
+    /// <summary>When the on-screen riding controls are shown (an unknown stored value reads as automatic).</summary>
+    public OnScreenControls OnScreenControls
+    {
+        get => Store.GetInt(PrefsKeys.OnScreenControls, 0) switch
+        {
+            1 => OnScreenControls.Always,
+            2 => OnScreenControls.Never,
+            _ => OnScreenControls.Automatic,
+        };
+        set => Store.SetInt(PrefsKeys.OnScreenControls, (int)value);
     }
 
     /// <summary>The player's consent was given.</summary>

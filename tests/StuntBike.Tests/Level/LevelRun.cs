@@ -19,10 +19,16 @@ namespace StuntBike.Tests.Level;
 /// </summary>
 internal sealed class LevelRun : IDisposable
 {
-    private readonly TempFolder _folder = new();
+    private readonly TempFolder _folder;
+    private bool _ownsFolder = true;
 
-    public LevelRun()
+    public LevelRun() : this(new TempFolder())
     {
+    }
+
+    private LevelRun(TempFolder folder)
+    {
+        _folder = folder;
         World = GameSetup.CreateWorld(_folder.File("prefs.dat"));
         Host = new HeadlessHost(World);
         Prefs = World.Services.Get<SavedState>();
@@ -130,9 +136,21 @@ internal sealed class LevelRun : IDisposable
         return fail;
     }
 
+    /// <summary>
+    /// The game closed (its store written out) and started again on the same saved progress: a new run that
+    /// takes over the folder.
+    /// </summary>
+    public LevelRun Restart()
+    {
+        Assert.True(Prefs.Store.Flush());
+        Prefs.Store.WaitForBackgroundWrite();
+        _ownsFolder = false;
+        return new LevelRun(_folder);
+    }
+
     public void Dispose()
     {
         Prefs.Store.WaitForBackgroundWrite(); // a save still running would make the folder again
-        _folder.Dispose();
+        if (_ownsFolder) _folder.Dispose();
     }
 }

@@ -9,7 +9,21 @@ namespace StuntBike.Engine.UI.Touch;
 /// </summary>
 public sealed class RiderControlSettings
 {
-    public MobileControllerKind MobileController { get; set; } = MobileControllerKind.TouchButtons;
+    private MobileControllerKind _mobileController = MobileControllerKind.TouchButtons;
+
+    public MobileControllerKind MobileController
+    {
+        get => _mobileController;
+        set
+        {
+            if (_mobileController == value) return;
+            _mobileController = value;
+            Changed?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised when <see cref="MobileController"/> changes (the game keeps the choice across runs).</summary>
+    public event Action<MobileControllerKind>? Changed;
 
     public static RiderControlSettings Of(World world) => world.GetService<RiderControlSettings>();
 }
