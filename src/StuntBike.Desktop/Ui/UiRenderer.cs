@@ -62,7 +62,8 @@ public static class UiRenderer
         if (b.Width < 1f || b.Height < 1f) return;
         var gap = MathF.Max(3f, 5f * ppu);
         var width = MathF.Max(2f, 4f * ppu);
-        var image = focused.TargetImage ?? focused.Object.GetComponent<Image>();
+        // A slider's target image is its knob: the ring goes round the whole slider instead.
+        var image = focused is Slider ? null : focused.TargetImage ?? focused.Object.GetComponent<Image>();
         if (image is { Shape: ImageShape.Circle or ImageShape.Ring })
         {
             var c = new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f);

@@ -22,7 +22,6 @@ public sealed class EventSystem : Behaviour
     public const string DefaultObjectName = "EventSystem";
 
     [NotCopied] private PointerEvent? _event;
-    [NotCopied] private FocusNavigator? _navigator;
     private bool _delivered;
     private long _processedFrame = -1;
     private bool _pressing;
@@ -41,8 +40,11 @@ public sealed class EventSystem : Behaviour
     /// <summary>The rectangle the pointer went down on, while it is held.</summary>
     public SceneObject? PressedObject { get; private set; }
 
-    /// <summary>Keyboard and gamepad focus on the canvas, run after the pointer in every processed frame.</summary>
-    public FocusNavigator Navigator => _navigator ??= new FocusNavigator();
+    /// <summary>
+    /// Keyboard and gamepad focus on the canvas, run after the pointer in every processed frame. One per world, so
+    /// a player on the keyboard keeps a visible focus from one scene to the next.
+    /// </summary>
+    public FocusNavigator Navigator => World.GetService<FocusNavigator>();
 
     /// <summary>The pointer is over a rectangle that takes it (a camera drag should leave it alone).</summary>
     public bool IsPointerOverUi => HoveredObject != null;

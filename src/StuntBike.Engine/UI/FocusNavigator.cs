@@ -20,7 +20,8 @@ namespace StuntBike.Engine.UI;
 /// </list>
 /// The focus is shown (<see cref="FocusVisible"/>, drawn as a ring by the host) from the first key press and
 /// hidden again when the mouse moves or clicks. When the focused control goes away (a panel closed, another
-/// opened) the first control in reading order takes the focus.
+/// opened, a new scene) the control marked <see cref="UiControl.DefaultFocus"/>, or else the first in reading
+/// order, takes the focus. One navigator serves a world across its scenes.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -80,8 +81,8 @@ public sealed class FocusNavigator
         if (_candidates.Count == 0) return;
         if (Focused == null && FocusVisible)
         {
-            // A new set of controls (a panel opened): the first one takes the focus; this key press only shows it.
-            Focused = _candidates[0];
+            // A new set of controls (a panel opened): its default or first one takes the focus; this key press only shows it.
+            Focused = DefaultControl();
             if (direction != Vector2.Zero || tab || submit) KeysHandledThisFrame = true;
             return;
         }
@@ -104,6 +105,13 @@ public sealed class FocusNavigator
             KeysHandledThisFrame = true;
             Press(Focused);
         }
+    }
+
+    private UiControl DefaultControl()
+    {
+        for (var i = 0; i < _candidates.Count; i++)
+            if (_candidates[i].DefaultFocus) return _candidates[i];
+        return _candidates[0];
     }
 
     private void Collect(UiCanvas canvas)

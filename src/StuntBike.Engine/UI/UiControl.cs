@@ -31,6 +31,12 @@ public abstract class UiControl : Core.Behaviour, IPointerHoverHandler
     /// </summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>
+    /// Where the focus starts when this control's screen or panel appears (for example the first level of a
+    /// list rather than the back arrow above it); without one, the first control in reading order.
+    /// </summary>
+    public bool DefaultFocus { get; set; }
+
     public UiColor NormalTint { get; set; } = UiColor.White;
 
     public UiColor HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);

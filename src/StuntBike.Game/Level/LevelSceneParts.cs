@@ -62,6 +62,8 @@ public sealed class LevelSceneParts
 
     public ChoiceRow? ControlsChoice { get; set; }
 
+    public Speedometer? Speedometer { get; set; }
+
     /// <summary>The on-screen riding controls' panel under the HUD.</summary>
     public SceneObject? TouchControlsPanel { get; set; }
 

@@ -132,6 +132,21 @@ public class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_default_control_takes_the_focus_first_when_its_panel_opens()
+    {
+        var s = new Screen();
+        s.Buttons["Back"].DefaultFocus = true;
+        s.Tap(Key.Tab);
+        Assert.Equal("A", s.Focused);
+        s.Modal.SetActive(true);
+        s.F.Host.Frame();
+        Assert.Equal("Back", s.Focused);
+        s.Modal.SetActive(false);
+        s.F.Host.Frame();
+        Assert.Equal("A", s.Focused);
+    }
+
+    [Fact]
     public void Escape_without_a_cancel_button_is_left_to_the_game()
     {
         var s = new Screen();
