@@ -11,6 +11,7 @@ public static class Program
             case "physics": PhysicsBench.Run(); return 0;
             case "render": RenderBench.Run(); return 0;
             case "ride": return RideBench.Run();
+            case "kill": return KillBench.Run(args);
             default:
                 Console.WriteLine($"unknown benchmark '{which}'");
                 return 1;

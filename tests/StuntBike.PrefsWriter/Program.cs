@@ -1,25 +1,46 @@
-using StuntBike.Engine.Storage;
+using System.Diagnostics;
+using StuntBike.Engine.Core;
+using StuntBike.Game.Bike;
+using StuntBike.Game.Level;
+using StuntBike.Game.Scenes;
+using StuntBike.Game.State;
 
 namespace StuntBike.PrefsWriter;
 
 /// <summary>
-/// Writes the store at the given path over and over: round n stores "round" = n and a string that grows
-/// and shrinks with n, then flushes. It prints "ready" after the first flush and runs until it is killed.
+/// A game process writing progress, run until it is killed: the real game world (its saved store, the host's
+/// frame loop and its background saves) headless at 60 frames a second of real time, with a
+/// <see cref="ProgressWriter"/> changing the progress in every frame. With "--ride" the ride bot also rides the
+/// levels from level 1, as a player would. Prints "ready" when the frames start.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length < 1) return 2;
-        var store = new PrefsStore(args[0]);
-        var start = store.GetInt("round");
-        for (var n = start + 1; ; n++)
+        var world = GameSetup.CreateWorld(args[0]);
+        ProgressWriter.Create(world);
+        var host = new HeadlessHost(world, 1f / 60f);
+        if (Array.IndexOf(args, "--ride") >= 0)
         {
-            store.SetInt("round", n);
-            store.SetString("payload", new string((char)('a' + n % 26), 1 + n % 5000));
-            store.SetFloat("check", n * 0.5f);
-            store.Flush();
-            if (n == start + 1) Console.WriteLine("ready");
+            var prefs = world.Services.Get<SavedState>();
+            prefs.GameMode = GameMode.Level;
+            prefs.CurrentLevel = 0;
+            prefs.SelectedCar = 0;
+            AutoRider.RideEveryLevel(world);
+            world.StartScene(GamePlayScene.BuildIndex);
+        }
+
+        Console.WriteLine("ready");
+        long frame = Stopwatch.Frequency / 60;
+        long next = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            host.Frame();
+            next += frame;
+            long wait = next - Stopwatch.GetTimestamp();
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+            else if (-wait > Stopwatch.Frequency / 10) next = Stopwatch.GetTimestamp(); // fell behind: no catching up
         }
     }
 }

@@ -7,7 +7,7 @@ using StuntBike.Game.State;
 namespace StuntBike.Game.Scenes;
 
 /// <summary>
-/// The strip near the top of the screen that shows the world's <see cref="PlayerNotices"/> one after another,
+/// The strip at the bottom of the screen that shows the world's <see cref="PlayerNotices"/> one after another,
 /// each for <see cref="ShowSeconds"/> of real time (pauses and slow motion do not hold it). It lives across
 /// scene changes above every panel and takes no clicks, so each scene shows notices without a part of its own.
 /// </summary>
@@ -34,18 +34,16 @@ public sealed class NoticeToast : Behaviour
         var toast = root.AddComponent<NoticeToast>();
         toast._notices = PlayerNotices.Of(world);
 
-        var size = new Vector2(820f, 92f);
+        // Bottom centre, between the riding controls of the level's two corners, as a phone's toast.
+        var size = new Vector2(580f, 88f);
         var strip = UiBuilder.Image(world, root, "Notice", size, UiTheme.Card, ImageShape.RoundedRectangle);
-        strip.Rect.Place(UiTheme.Top, new Vector2(0f, -150f), size);
+        strip.Rect.Place(UiTheme.Bottom, new Vector2(0f, 40f), size);
         strip.Rect.SortOrder = SortOrder;
         strip.CornerRadius = 22f;
         strip.OutlineWidth = 3f;
         strip.OutlineColor = UiTheme.Primary;
         strip.RaycastTarget = false;
-        var icon = UiBuilder.Icon(world, strip.Object, "Icon", UiIcon.Check, new Vector2(44f, 44f), UiTheme.Primary);
-        icon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), icon.Rect.Size);
-        var text = UiTheme.Text(world, strip.Object, "Text", "", new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(size.X - 112f, size.Y - 16f), 26f, UiTheme.Ink, bold: true);
-        text.Alignment = TextAlign.Left;
+        var text = UiTheme.Text(world, strip.Object, "Text", "", UiTheme.Centre, Vector2.Zero, new Vector2(size.X - 40f, size.Y - 14f), 24f, UiTheme.Ink, bold: true);
         text.ShrinkToFit = true;
         strip.Object.SetActive(false);
         toast.Strip = strip.Object;

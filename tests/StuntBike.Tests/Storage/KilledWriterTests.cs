@@ -1,40 +1,28 @@
-using System.Diagnostics;
-using StuntBike.Engine.Storage;
+using StuntBike.PrefsWriter;
 
 namespace StuntBike.Tests.Storage;
 
+/// <summary>
+/// A real game process changing its progress in every frame, killed with SIGKILL: the store opens whole, to a
+/// round it wrote, never older than the changes of the last half second. (The bench's kill command does the
+/// same a thousand times.)
+/// </summary>
 public class KilledWriterTests
 {
     [Fact]
-    public void A_writer_killed_mid_write_leaves_a_whole_store_every_time()
+    public void A_game_killed_while_it_saves_leaves_a_whole_and_recent_store_every_time()
     {
         using var folder = new TempFolder();
         var path = folder.File("prefs.dat");
-        var writer = Path.Combine(AppContext.BaseDirectory, "StuntBike.PrefsWriter.dll");
         var lastRound = 0;
-        for (var attempt = 0; attempt < 5; attempt++)
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            using (var p = Process.Start(new ProcessStartInfo("dotnet", $"\"{writer}\" \"{path}\"")
-                   {
-                       RedirectStandardOutput = true,
-                       UseShellExecute = false,
-                   })!)
-            {
-                Assert.Equal("ready", p.StandardOutput.ReadLine());
-                Thread.Sleep(50 + attempt * 37); // somewhere in the middle of a write
-                p.Kill();
-                p.WaitForExit();
-            }
-
-            var warnings = new List<string>();
-            var store = new PrefsStore(path, warnings.Add);
-            var round = store.GetInt("round");
-            Assert.Empty(warnings); // never a damaged file
-            Assert.True(round > lastRound, $"round {round} after {lastRound}");
-            // Everything in the file belongs to one and the same round.
-            Assert.Equal(new string((char)('a' + round % 26), 1 + round % 5000), store.GetString("payload"));
-            Assert.Equal(round * 0.5f, store.GetFloat("check"));
-            lastRound = round;
+            var outcome = KillRun.Once(path, TimeSpan.FromMilliseconds(600 + attempt * 170), ride: false, TimeSpan.FromSeconds(0.5));
+            Assert.False(outcome.Broken, outcome.Detail);
+            Assert.False(outcome.TooOld, outcome.Detail);
+            Assert.True(outcome.Round >= lastRound, $"round {outcome.Round} after {lastRound}");
+            lastRound = outcome.Round;
         }
+        Assert.True(lastRound > 0, "the writer never saved a round");
     }
 }
