@@ -14,6 +14,50 @@ namespace StuntBike.Desktop;
 /// </summary>
 public static class TestScene
 {
+    /// <summary>Glowing sparks off the ramp's lip.</summary>
+    private static readonly ParticlePreset RampSparks = new()
+    {
+        StartColor = new Rgba(1f, 0.75f, 0.2f),
+        StartLifetime = 0.9f,
+        StartSpeed = 9f,
+        StartSize = 0.22f,
+        RateOverTime = 90f,
+        SpreadAngle = 30f,
+        GravityScale = 1f,
+        Additive = true,
+        MaxParticles = 400,
+    };
+
+    /// <summary>A splash fountain out of the lake.</summary>
+    private static readonly ParticlePreset Fountain = new()
+    {
+        StartColor = new Rgba(0.85f, 0.93f, 1f, 0.85f),
+        StartLifetime = 1.8f,
+        StartSpeed = 10f,
+        StartSize = 0.5f,
+        EndSizeScale = 2f,
+        RateOverTime = 70f,
+        SpreadAngle = 10f,
+        GravityScale = 0.8f,
+        Bursts = [new ParticleBurst(0f, 40)],
+        Duration = 3f,
+        MaxParticles = 600,
+    };
+
+    /// <summary>Exhaust smoke that rises slowly and spreads.</summary>
+    private static readonly ParticlePreset ExhaustSmoke = new()
+    {
+        StartColor = new Rgba(0.6f, 0.6f, 0.65f, 0.5f),
+        StartLifetime = 2.5f,
+        StartSpeed = 1.2f,
+        StartSize = 0.4f,
+        EndSizeScale = 4f,
+        RateOverTime = 25f,
+        SpreadAngle = 20f,
+        GravityScale = -0.05f,
+        Drag = 0.5f,
+    };
+
     /// <summary>Registers the scene as build index 0.</summary>
     public static void Register(World world, int scenery = 120) =>
         world.RegisterScene(0, "RenderTest", w => Build(w, scenery));
@@ -89,44 +133,15 @@ public static class TestScene
         // Particles: sparks off the ramp's lip (glowing), a splash fountain and exhaust smoke.
         var sparks = new SceneObject(world, "Sparks");
         sparks.Transform.SetPose(new Vector3(-17, 5.2f, 0), Transform.FromEuler(-60, 90, 0));
-        var sp = sparks.AddComponent<ParticleSystem>();
-        sp.StartColor = new Rgba(1f, 0.75f, 0.2f);
-        sp.StartLifetime = 0.9f;
-        sp.StartSpeed = 9f;
-        sp.StartSize = 0.22f;
-        sp.RateOverTime = 90f;
-        sp.SpreadAngle = 30f;
-        sp.GravityScale = 1f;
-        sp.Additive = true;
-        sp.MaxParticles = 400;
+        RampSparks.AddTo(sparks);
 
         var splash = new SceneObject(world, "Fountain");
         splash.Transform.SetPose(new Vector3(0, -0.6f, 12), Transform.FromEuler(-90, 0, 0));
-        var fs = splash.AddComponent<ParticleSystem>();
-        fs.StartColor = new Rgba(0.85f, 0.93f, 1f, 0.85f);
-        fs.StartLifetime = 1.8f;
-        fs.StartSpeed = 10f;
-        fs.StartSize = 0.5f;
-        fs.EndSizeScale = 2f;
-        fs.RateOverTime = 70f;
-        fs.SpreadAngle = 10f;
-        fs.GravityScale = 0.8f;
-        fs.Bursts = [new ParticleBurst(0f, 40)];
-        fs.Duration = 3f;
-        fs.MaxParticles = 600;
+        Fountain.AddTo(splash);
 
         var smoke = new SceneObject(world, "Exhaust");
         smoke.Transform.SetPose(new Vector3(-35, 3.4f, -1.2f), Transform.FromEuler(-20, 180, 0));
-        var sm = smoke.AddComponent<ParticleSystem>();
-        sm.StartColor = new Rgba(0.6f, 0.6f, 0.65f, 0.5f);
-        sm.StartLifetime = 2.5f;
-        sm.StartSpeed = 1.2f;
-        sm.StartSize = 0.4f;
-        sm.EndSizeScale = 4f;
-        sm.RateOverTime = 25f;
-        sm.SpreadAngle = 20f;
-        sm.GravityScale = -0.05f;
-        sm.Drag = 0.5f;
+        ExhaustSmoke.AddTo(smoke);
 
         Scatter(world, scenery);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
 using StuntBike.Engine.Rendering;
+using StuntBike.Game.Effects;
 
 namespace StuntBike.Game.Bike;
 
@@ -97,17 +98,7 @@ public static class BikeModel
             var len = style == BikeStyle.Cruiser ? 0.95f : 0.6f;
             var pipe = Part(chassis, i == 0 ? "exhaust" : "exhaust2", MeshShape.Cylinder, new Vector3(0.1f, len, 0.1f), new Vector3(x, pipeY, pipeZ), Chrome, Rot(90f, 0f, 0f)).Object;
             var tip = chassis.CreateChild(i == 0 ? "exhaustTip" : "exhaustTip2", new Vector3(x, pipeY, pipeZ - len * 0.5f - 0.02f), Rot(0f, 180f, 0f));
-            var flame = tip.AddComponent<ParticleSystem>();
-            flame.StartLifetime = 0.3f;
-            flame.SimulationSpeed = 1f;
-            flame.StartColor = new Rgba(0f, 0f, 1f, 1f);
-            flame.StartSize = 0.12f;
-            flame.StartSpeed = 1.6f;
-            flame.RateOverTime = 40f;
-            flame.SpreadAngle = 12f;
-            flame.EndSizeScale = 2.2f;
-            flame.Additive = true;
-            flame.MaxParticles = 64;
+            ParticlePresets.ExhaustFlame.AddTo(tip);
             boost[i] = tip;
             _ = pipe;
         }

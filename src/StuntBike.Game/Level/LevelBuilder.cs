@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
+using StuntBike.Game.Effects;
 using StuntBike.Game.Level.Data;
 using StuntBike.Game.Scenery;
 
@@ -358,18 +359,7 @@ public static class LevelBuilder
         fp.Tag = "FP";
         var confetti = fp.CreateChild("Confetti", Vector3.Zero, Transform.FromEuler(-90f, 0f, 0f));
         confetti.SetActive(false);
-        var ps = confetti.AddComponent<ParticleSystem>();
-        ps.StartColor = new Rgba(1f, 0.85f, 0.2f);
-        ps.StartLifetime = 2.5f;
-        ps.StartSpeed = 9f;
-        ps.SpreadAngle = 35f;
-        ps.RateOverTime = 120f;
-        ps.GravityScale = 0.6f;
-        ps.StartSize = 0.25f;
-        ps.Drag = 0.4f;
-        ps.Duration = 3f;
-        ps.Loop = false;
-        ps.MaxParticles = 400;
+        ParticlePresets.FinishConfetti.AddTo(confetti);
     }
 
     /// <summary>The level's own orbit view, or one around its finish gate (or its start when it has none).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
+using StuntBike.Game.Effects;
 
 namespace StuntBike.Game.Weapons;
 
@@ -78,18 +79,7 @@ public static class GunFactory
     private static SceneObject MakeSparks(World world)
     {
         var sparks = world.CreateTemplate("sparks");
-        var ps = sparks.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.Duration = 0.2f;
-        ps.StartLifetime = 0.35f;
-        ps.StartSpeed = 6f;
-        ps.StartSize = 0.12f;
-        ps.StartColor = new Rgba(1f, 0.75f, 0.2f);
-        ps.SpreadAngle = 80f;
-        ps.GravityScale = 1f;
-        ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 14)];
-        ps.Additive = true;
+        ParticlePresets.ImpactSparks.AddTo(sparks);
         return sparks;
     }
 }

@@ -5,6 +5,7 @@ using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Audio;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Effects;
 using StuntBike.Game.Level.Data;
 using StuntBike.Game.Weapons;
 
@@ -51,17 +52,7 @@ public static class RunRuleParts
     {
         if (coin.GetComponent<CoinsCollection>() != null) return;
         var burst = coin.CreateChild("Coin Burst");
-        var ps = burst.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.Duration = 0.2f;
-        ps.StartLifetime = 0.6f;
-        ps.StartSpeed = 4f;
-        ps.StartSize = 0.18f;
-        ps.StartColor = new Rgba(1f, 0.85f, 0.2f);
-        ps.SpreadAngle = 180f;
-        ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 24)];
-        ps.Additive = true;
+        ParticlePresets.CoinBurst.AddTo(burst);
         burst.AddComponent<Destroy>().time = 1;
         var chime = burst.AddComponent<AudioSource>();
         chime.Clip = SoundBank.Coin;
@@ -112,17 +103,7 @@ public static class RunRuleParts
     private static SceneObject MakeSplash(SceneObject bike)
     {
         var splash = bike.CreateChild("Water Splash");
-        var ps = splash.AddComponent<ParticleSystem>();
-        ps.Loop = false;
-        ps.Duration = 0.3f;
-        ps.StartLifetime = 1.4f;
-        ps.StartSpeed = 7f;
-        ps.StartSize = 0.45f;
-        ps.StartColor = new Rgba(0.8f, 0.9f, 1f, 0.85f);
-        ps.SpreadAngle = 35f;
-        ps.GravityScale = 1f;
-        ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 60)];
+        ParticlePresets.WaterSplash.AddTo(splash);
         splash.SetActive(false);
         return splash;
     }
