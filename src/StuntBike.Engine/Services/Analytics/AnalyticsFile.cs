@@ -74,22 +74,17 @@ public sealed class AnalyticsFile : IDisposable
 
     private void WriteLoop()
     {
-        var batch = new StringBuilder();
+        var batch = new List<string>();
         while (!_stopping)
         {
             _signal.Wait(500);
-            var n = 0;
             batch.Clear();
-            while (_lines.TryDequeue(out var line))
-            {
-                batch.Append(line).Append('\n');
-                n++;
-            }
-            if (n == 0) continue;
+            while (_lines.TryDequeue(out var line)) batch.Add(line);
+            if (batch.Count == 0) continue;
             try
             {
-                Write(batch.ToString());
-                Interlocked.Add(ref _written, n);
+                Write(batch);
+                Interlocked.Add(ref _written, batch.Count);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -101,19 +96,39 @@ public sealed class AnalyticsFile : IDisposable
             }
             finally
             {
-                Interlocked.Add(ref _inFlight, -n);
+                Interlocked.Add(ref _inFlight, -batch.Count);
             }
         }
     }
 
-    private void Write(string text)
+    /// <summary>Appends the lines, rotating before any line that would take the file past its bound.</summary>
+    private void Write(List<string> lines)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         var info = new FileInfo(Path);
-        if (info.Exists && info.Length > 0 && info.Length + bytes.Length > MaxBytes) Rotate();
-        using var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        stream.Write(bytes);
+        var length = info.Exists ? info.Length : 0;
+        var pending = new MemoryStream();
+        foreach (var line in lines)
+        {
+            var bytes = Encoding.UTF8.GetBytes(line + "\n");
+            if (length > 0 && length + bytes.Length > MaxBytes)
+            {
+                Append(pending);
+                Rotate();
+                length = 0;
+            }
+            pending.Write(bytes);
+            length += bytes.Length;
+        }
+        Append(pending);
+    }
+
+    private void Append(MemoryStream pending)
+    {
+        if (pending.Length == 0) return;
+        using (var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read))
+            stream.Write(pending.GetBuffer(), 0, (int)pending.Length);
+        pending.SetLength(0);
     }
 
     /// <summary>file -> file.1 -> file.2 ...; the oldest beyond <see cref="KeepOldFiles"/> goes.</summary>

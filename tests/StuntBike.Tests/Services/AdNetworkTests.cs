@@ -1,0 +1,246 @@
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Services;
+
+namespace StuntBike.Tests.Services;
+
+/// <summary>The two local ad networks: what loads, on which thread events arrive, consent, and how shows end.</summary>
+public sealed class AdNetworkTests : IDisposable
+{
+    private static readonly Promotion Plain = new("bike:rookie", PromotionKind.Bike, "ROOKIE", "Ride it.");
+    private static readonly Promotion Tailored = new("level:next", PromotionKind.Level, "LEVEL 3 AWAITS", "Ride on.", UsesPlayerData: true);
+
+    private readonly HeadlessHost _host = new(new World(randomSeed: 1));
+    private readonly MainThreadExecutor _executor;
+    private readonly List<IDisposable> _networks = new();
+
+    public AdNetworkTests() => _executor = MainThreadExecutor.Attach(_host.World);
+
+    private static AdNetworkSettings Settings(double fill = 1, double error = 0) => new()
+    {
+        FillRate = fill,
+        ErrorRate = error,
+        MinLatencySeconds = 0,
+        MaxLatencySeconds = 0.01,
+        VideoSeconds = 0.05,
+        SkipAfterSeconds = 0,
+        Seed = 3,
+        Units =
+        [
+            new AdUnitSetting { Id = "banner-unit", Format = AdFormat.Banner },
+            new AdUnitSetting { Id = "inter-unit", Format = AdFormat.Interstitial },
+            new AdUnitSetting { Id = "test-inter", Format = AdFormat.Interstitial, Test = true },
+        ],
+        Placements =
+        [
+            new PlacementSetting { Id = "video", Kind = PlacementKind.Video },
+            new PlacementSetting { Id = "rewardedVideo", Kind = PlacementKind.Rewarded },
+        ],
+    };
+
+    private PrimaryAdNetwork Primary(AdNetworkSettings settings, params Promotion[] promotions)
+    {
+        var n = new PrimaryAdNetwork(settings, new PromotionCatalog(promotions.Length > 0 ? promotions : [Plain]), _host.World.Log, _executor);
+        _networks.Add(n);
+        return n;
+    }
+
+    private VideoAdNetwork Video(AdNetworkSettings settings, params Promotion[] promotions)
+    {
+        var n = new VideoAdNetwork(settings, new PromotionCatalog(promotions.Length > 0 ? promotions : [Plain]), _host.World.Log, _executor);
+        _networks.Add(n);
+        return n;
+    }
+
+    private bool Pump(Func<bool> condition) => ServicePump.Until(_host, condition, 3);
+
+    [Theory]
+    [InlineData("inter-unit", AdLoadState.Loaded, null)]
+    [InlineData("test-inter", AdLoadState.Loaded, null)]
+    [InlineData("no-such-unit", AdLoadState.FailedToLoad, "does not exist")]
+    [InlineData("banner-unit", AdLoadState.FailedToLoad, "serves Banner ads, not Interstitial")]
+    [InlineData("", AdLoadState.FailedToLoad, "empty")]
+    public void An_interstitial_loads_only_from_a_known_unit_of_its_format_and_hears_it_on_the_networks_thread(string unit, AdLoadState expected, string? message)
+    {
+        var network = Primary(Settings());
+        var ad = new InterstitialAd(network, unit);
+        var events = new List<(string What, bool OnNetworkThread, string? Message)>();
+        ad.OnAdLoaded += (_, _) => { lock (events) events.Add(("loaded", network.IsNetworkThread, null)); };
+        ad.OnAdFailedToLoad += (_, e) => { lock (events) events.Add(("failed", network.IsNetworkThread, e.Message)); };
+        ad.LoadAd(AdRequest.Empty());
+
+        Assert.True(Pump(() => ad.State != AdLoadState.Loading));
+        Assert.True(Pump(() => { lock (events) return events.Count == 1; }));
+        Assert.Equal(expected, ad.State);
+        var (what, onNetworkThread, text) = events[0];
+        Assert.True(onNetworkThread);
+        Assert.Equal(expected == AdLoadState.Loaded ? "loaded" : "failed", what);
+        if (message != null) Assert.Contains(message, text);
+        Assert.Equal(unit == "test-inter", ad.IsTestAd);
+        Assert.Equal(expected == AdLoadState.Loaded ? Plain : null, ad.Content);
+    }
+
+    [Fact]
+    public void A_network_without_fill_fails_every_load_with_no_fill()
+    {
+        var network = Primary(Settings(fill: 0));
+        var banner = new BannerView(network, "banner-unit", new AdSize(320, 50), AdPosition.Top);
+        banner.LoadAd(AdRequest.Empty());
+        Assert.True(Pump(() => banner.State == AdLoadState.FailedToLoad));
+        Assert.Equal("No fill", banner.LastError);
+    }
+
+    [Fact]
+    public void A_shown_interstitial_is_spent_and_its_close_arrives_on_the_networks_thread()
+    {
+        var network = Primary(Settings());
+        var ad = new InterstitialAd(network, "inter-unit");
+        var closed = 0;
+        var closedOnNetwork = false;
+        ad.OnAdClosed += (_, _) =>
+        {
+            closedOnNetwork = network.IsNetworkThread;
+            Interlocked.Increment(ref closed);
+        };
+        ad.LoadAd(AdRequest.Empty());
+        Assert.True(Pump(ad.IsLoaded));
+
+        ad.Show();
+        Assert.True(ad.IsShowing);
+        Assert.False(ad.IsLoaded());
+        ad.Close();
+        Assert.True(Pump(() => Volatile.Read(ref closed) == 1));
+        Assert.True(closedOnNetwork);
+        ad.Show(); // spent: nothing shows
+        Assert.False(ad.IsShowing);
+    }
+
+    [Fact]
+    public void The_shared_rewarded_video_pays_only_when_watched_to_its_end()
+    {
+        var settings = Settings();
+        settings.Units.Add(new AdUnitSetting { Id = "rewarded-unit", Format = AdFormat.Rewarded });
+        var network = Primary(settings);
+        var shared = network.RewardBasedVideo;
+        Assert.Same(shared, network.RewardBasedVideo);
+        var rewards = 0;
+        shared.OnAdRewarded += (_, _) => Interlocked.Increment(ref rewards);
+
+        // Closed at once: skipped, nothing paid.
+        shared.LoadAd(AdRequest.Empty(), "rewarded-unit");
+        Assert.True(Pump(shared.IsLoaded));
+        shared.Show();
+        shared.Close();
+        Thread.Sleep(120);
+        Assert.Equal(0, Volatile.Read(ref rewards));
+
+        // Watched to the end, then closed: paid once.
+        shared.LoadAd(AdRequest.Empty(), "rewarded-unit");
+        Assert.True(Pump(shared.IsLoaded));
+        shared.Show();
+        Assert.True(Pump(() => shared.WatchedToEnd));
+        Assert.True(Pump(() => Volatile.Read(ref rewards) == 1));
+        shared.Close();
+        Assert.False(shared.IsShowing);
+    }
+
+    private sealed class Listener : IVideoAdListener
+    {
+        public readonly List<string> Heard = new();
+        public int MainThread = Environment.CurrentManagedThreadId;
+        public bool AllOnMainThread = true;
+
+        private void Note(string what)
+        {
+            AllOnMainThread &= Environment.CurrentManagedThreadId == MainThread;
+            Heard.Add(what);
+        }
+
+        public void OnVideoAdReady(string placementId) => Note("ready " + placementId);
+
+        public void OnVideoAdError(string message) => Note("error " + message);
+
+        public void OnVideoAdStart(string placementId) => Note("start " + placementId);
+
+        public void OnVideoAdFinish(string placementId, ShowResult result) => Note($"finish {placementId} {result}");
+    }
+
+    [Fact]
+    public void The_video_network_tells_its_listener_on_the_main_thread_of_ready_start_and_every_kind_of_end()
+    {
+        var network = Video(Settings());
+        var listener = new Listener();
+        network.AddListener(listener);
+
+        network.Show("video");
+        Assert.Equal(["error Video ads are not initialized", "finish video Failed"], listener.Heard);
+
+        listener.Heard.Clear();
+        network.Initialize("4410526", testMode: true);
+        Assert.True(Pump(() => network.IsReady("video") && network.IsReady("rewardedVideo")));
+        Assert.Contains("ready video", listener.Heard);
+
+        // A rewarded video closed before its end is skipped; a video that plays out is finished.
+        listener.Heard.Clear();
+        network.Show("rewardedVideo");
+        Assert.False(network.IsReady("video"));
+        network.Current!.Close();
+        network.Show("video");
+        Assert.True(Pump(() => network.Current == null));
+        Assert.Equal(["start rewardedVideo", "finish rewardedVideo Skipped", "start video", "finish video Finished"], listener.Heard.Where(h => !h.StartsWith("ready")).ToList());
+        Assert.True(listener.AllOnMainThread);
+
+        // Placement content reports to its own callback only.
+        Assert.True(Pump(() => network.IsReady("rewardedVideo")));
+        listener.Heard.Clear();
+        var content = network.GetPlacementContent("rewardedVideo");
+        Assert.True(content.IsShowableAd);
+        ShowResult? result = null;
+        content.Show(r => result = r);
+        Assert.True(Pump(() => result != null));
+        Assert.Equal(ShowResult.Finished, result);
+        Assert.DoesNotContain(listener.Heard, h => h.StartsWith("start") || h.StartsWith("finish"));
+        Assert.False(network.GetPlacementContent("nowhere").IsShowableAd);
+    }
+
+    [Fact]
+    public void Without_consent_the_video_network_serves_no_promotion_made_from_the_players_data()
+    {
+        var network = Video(Settings(), Tailored);
+        network.Initialize("4410526", false);
+        var meta = new MetaData("gdpr");
+        meta.Set("consent", "false");
+        network.SetMetaData(meta);
+        ServicePump.Until(_host, () => false, 0.2);
+        Assert.False(network.IsReady("video"));
+
+        meta.Set("consent", "true");
+        network.SetMetaData(meta);
+        network.Initialize("4410526", false);
+        Assert.True(Pump(() => network.IsReady("video")));
+        Assert.True(network.Consent);
+
+        // Withdrawn: the tailored ad that was ready is dropped.
+        meta.Set("consent", "false");
+        network.SetMetaData(meta);
+        Assert.False(network.IsReady("video"));
+        Assert.False(network.Consent);
+    }
+
+    [Fact]
+    public void Without_a_game_id_the_video_network_stays_off()
+    {
+        var network = Video(Settings());
+        var listener = new Listener();
+        network.AddListener(listener);
+        network.Initialize("", false);
+        ServicePump.Until(_host, () => false, 0.1);
+        Assert.False(network.IsInitialized);
+        Assert.False(network.IsReady("video"));
+        Assert.Equal(["error Initialization failed: no game id"], listener.Heard);
+    }
+
+    public void Dispose()
+    {
+        foreach (var n in _networks) n.Dispose();
+    }
+}
