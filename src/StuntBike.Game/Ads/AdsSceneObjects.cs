@@ -22,6 +22,8 @@ public static class AdsSceneObjects
         ApplySceneValues(record);
         manager.AddComponent<VelmoRemote>();
         manager.SetActive(true);
+        // Settings already read (the cache, or the shipped ones) reach the record before the networks start.
+        AdsServices.Find(world)?.MainThread.RunPending();
 
         var firebase = new SceneObject(world, "FirebaseRemote");
         firebase.AddComponent<FirebaseRemote>();

@@ -70,8 +70,22 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
         }
     }
 
-    /// <summary>Loads the cache or the defaults, then fetches the source; returns at once.</summary>
-    public void Start() => Begin(loadCache: true);
+    /// <summary>
+    /// Reads the cache (or the shipped defaults) now, before any frame, and queues their notification for the
+    /// main thread; then fetches the source in the background. Call it while the game is being set up.
+    /// </summary>
+    public void Start()
+    {
+        try
+        {
+            LoadStored();
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e, "remote settings");
+        }
+        Begin(loadCache: false);
+    }
 
     /// <summary>Fetches the source again; returns at once.</summary>
     public void Refresh() => Begin(loadCache: false);
