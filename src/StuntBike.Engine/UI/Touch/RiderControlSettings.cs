@@ -4,8 +4,8 @@ namespace StuntBike.Engine.UI.Touch;
 
 /// <summary>
 /// The riding-controls kit's shared settings, one per world and so shared by every scene of a run
-/// (<see cref="Of"/>): which on-screen controls a level shows. Held in memory only; the keyboard always
-/// works whatever is chosen.
+/// (<see cref="Of"/>): which on-screen controls a level shows. The kit holds it in memory; the game keeps it
+/// across runs through <see cref="Changed"/>. The keyboard always works whatever is chosen.
 /// </summary>
 public sealed class RiderControlSettings
 {
