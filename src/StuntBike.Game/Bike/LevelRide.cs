@@ -54,27 +54,41 @@ public sealed class LevelRide
         if (gc.LevelIndex < 0 || gc.LevelIndex >= spawns.Length || spawns[gc.LevelIndex] is not { } spawn)
             throw new InvalidOperationException("The level scene has no spawn point for its level.");
         var level = LevelFile(world);
-        var route = level != null
-            ? TrackRoute(level, spawn.Transform.Position)
-            : RideBot.Straight(spawn.Transform.Position, spawn.Transform.EulerAngles.Y, routeLength);
-        return new RideBot(world, route);
+        if (level == null) return new RideBot(world, RideBot.Straight(spawn.Transform.Position, spawn.Transform.EulerAngles.Y, routeLength));
+        var route = TrackRoute(level, spawn.Transform.Position, out var speeds);
+        return new RideBot(world, route, speeds);
     }
 
+    /// <inheritdoc cref="TrackRoute(LevelData, Vector3, out List{float})"/>
+    public static List<Vector3> TrackRoute(LevelData data, Vector3 start) => TrackRoute(data, start, out _);
+
     /// <summary>
-    /// The line a rider takes through a level: from <paramref name="start"/> to the far end of each riding piece in
-    /// turn (blocks are obstacles, not road), swinging past each hurdle on its open side with 0.6 m to spare.
+    /// The line a rider takes through a level: from <paramref name="start"/> along the middle of each riding piece in
+    /// turn (blocks are obstacles, not road; bends are followed round), swinging past each hurdle on its open side
+    /// with 0.6 m to spare. <paramref name="speeds"/> holds, per point, the speed to keep on the way to it (the
+    /// piece's "kmh", NaN for a steady cruise).
     /// </summary>
-    public static List<Vector3> TrackRoute(LevelData data, Vector3 start)
+    public static List<Vector3> TrackRoute(LevelData data, Vector3 start, out List<float> speeds)
     {
         var route = new List<Vector3> { start };
+        speeds = new List<float> { float.NaN };
         foreach (var piece in data.Track)
         {
-            if (LevelBuilder.ParsePieceKind(piece.Kind) is not { } kind || kind == "block" || piece.At is not { Length: 3 } at) continue;
-            var length = piece.Size is { Length: 3 } size ? size[2] : kind switch { "kicker" => 2.5f, "ramp" => 12f, _ => 24f };
-            var end = new Vector3(at[0], at[1], at[2]) + Along(piece.Heading) * length;
-            if (Vector3.Dot(end - route[^1], Along(piece.Heading)) > 0.5f) route.Add(end);
+            if (TrackGeometry.ParseKind(piece.Kind) is not { } kind || !TrackGeometry.IsRiding(kind) || piece.At is not { Length: 3 }) continue;
+            var cuts = TrackGeometry.Sections(piece);
+            for (var c = 1; c < cuts.Count; c++)
+            {
+                var end = cuts[c].Center;
+                if (Vector3.Dot(Flat(end - route[^1]), Flat(cuts[c].Forward)) <= 0.5f) continue;
+                route.Add(end);
+                speeds.Add(piece.Kmh ?? float.NaN);
+            }
         }
-        if (route.Count < 2) route.Add(start + Along(data.Spawn?.Heading ?? 0f) * 100f);
+        if (route.Count < 2)
+        {
+            route.Add(start + Along(data.Spawn?.Heading ?? 0f) * 100f);
+            speeds.Add(float.NaN);
+        }
 
         // Each hurdle adds a point beside it on the route's segment that passes it, in order along the route.
         var passes = new List<(int Segment, float Along, Vector3 Point)>();
@@ -108,7 +122,11 @@ public sealed class LevelRide
             passes.Add((best, bestAlong, hurdle + right * (side * (halfWidth + 0.6f))));
         }
         passes.Sort((x, y) => x.Segment != y.Segment ? x.Segment.CompareTo(y.Segment) : x.Along.CompareTo(y.Along));
-        for (var i = passes.Count - 1; i >= 0; i--) route.Insert(passes[i].Segment + 1, passes[i].Point);
+        for (var i = passes.Count - 1; i >= 0; i--)
+        {
+            route.Insert(passes[i].Segment + 1, passes[i].Point);
+            speeds.Insert(passes[i].Segment + 1, speeds[passes[i].Segment + 1]);
+        }
         return route;
     }
 
@@ -132,7 +150,7 @@ public sealed class LevelRide
     {
         var info = world.FindFirst<LevelInfo>();
         if (info == null || string.IsNullOrEmpty(info.sourceFile)) return null;
-        return LevelLoader.TryLoadFile(Path.Combine(LevelLoader.DefaultFolder, info.sourceFile), out _);
+        return LevelLoader.LoadFile(Path.Combine(LevelLoader.DefaultFolder, info.sourceFile)).Data;
     }
 
     private static Vector3 Along(float headingDegrees)

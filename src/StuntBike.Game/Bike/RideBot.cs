@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.UI.Touch;
+using StuntBike.Game.Level.Obstacles;
 
 namespace StuntBike.Game.Bike;
 
@@ -10,12 +11,16 @@ namespace StuntBike.Game.Bike;
 /// is, where it points, the speedometer, whether the rider is on it) and works the touch-controls layer's
 /// "Vertical" and "Horizontal" axes and the R key, exactly as a player's thumbs would. It follows a route of
 /// points on the ground, keeps to a cruising speed and restarts the bike when the rider has come off or the bike
-/// is stuck. Used by tests, the ride benchmark and the attract run.
+/// is stuck. A route may carry a speed per point (the speed to keep on the way to it). Before a moving obstacle
+/// (<see cref="IRideGate"/>) that will not be clear when the bike gets there it stops and waits. Used by tests,
+/// the ride benchmark and the attract run.
 /// </summary>
 public sealed class RideBot
 {
     private readonly World _world;
     private readonly List<Vector3> _route;
+    private readonly List<float> _speeds;
+    private List<IRideGate>? _gates;
     private readonly TouchControls _controls;
     private float _vertical;
     private float _horizontal;
@@ -24,11 +29,13 @@ public sealed class RideBot
     private float _slowTime;
     private int _segment;
 
-    public RideBot(World world, IEnumerable<Vector3> route)
+    public RideBot(World world, IEnumerable<Vector3> route, IReadOnlyList<float>? speeds = null)
     {
         _world = world;
         _route = new List<Vector3>(route);
         if (_route.Count == 0) throw new ArgumentException("A route needs at least one point.", nameof(route));
+        _speeds = new List<float>(_route.Count);
+        for (var i = 0; i < _route.Count; i++) _speeds.Add(speeds != null && i < speeds.Count ? speeds[i] : float.NaN);
         _controls = TouchControls.Of(world);
     }
 
@@ -55,6 +62,9 @@ public sealed class RideBot
     /// <summary>Restarts the bot asked for (rider off, or stuck).</summary>
     public int Restarts { get; private set; }
 
+    /// <summary>The bot is holding back for a moving obstacle ahead.</summary>
+    public bool Waiting { get; private set; }
+
     /// <summary>Decides this frame's controls; call before every frame.</summary>
     public void Drive()
     {
@@ -80,7 +90,7 @@ public sealed class RideBot
 
         var t = bike.Transform;
         var dt = _world.Time.UnscaledDeltaTime;
-        _slowTime = bike.bikeSpeed < 2f ? _slowTime + dt : 0f;
+        _slowTime = bike.bikeSpeed < 2f && !Waiting ? _slowTime + dt : 0f;
         if (bike.crashed || _slowTime > 3f)
         {
             _controls.Press(Key.R);
@@ -103,13 +113,37 @@ public sealed class RideBot
         var steer = Math.Clamp(err * (180f / MathF.PI) / 12f, -1f, 1f);
 
         var speed = bike.bikeSpeed;
-        var target = TurnAhead(pos) > 15f ? MathF.Min(CruiseKmh, BendKmh) : CruiseKmh;
+        var planned = _speeds[Math.Min(_segment + 1, _speeds.Count - 1)];
+        var target = !float.IsNaN(planned) ? planned : TurnAhead(pos) > 15f ? MathF.Min(CruiseKmh, BendKmh) : CruiseKmh;
+        Waiting = HoldForGate(pos, fwd, speed);
+        if (Waiting) target = 0f;
         float throttle;
-        if (speed < target - 3f) throttle = 1f;
+        if (Waiting) throttle = speed > 1f ? -1f : 0f;
+        else if (speed < target - 3f) throttle = 1f;
         else if (speed < target + 3f) throttle = 0.35f;
         else if (speed < target + 12f) throttle = 0f;
         else throttle = -0.4f;
         SetAxes(throttle, steer);
+    }
+
+    /// <summary>True when a moving obstacle ahead will not be clear while the bike passes it.</summary>
+    private bool HoldForGate(Vector3 pos, Vector3 forward, float speedKmh)
+    {
+        _gates ??= _world.FindAll<IRideGate>();
+        var flatForward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-6f));
+        var v = MathF.Max(speedKmh / 3.6f, 3f);
+        foreach (var gate in _gates)
+        {
+            if (gate is Behaviour b && !Behaviour.IsAlive(b)) continue;
+            var to = gate.GatePoint - pos;
+            var ahead = Vector3.Dot(new Vector3(to.X, 0f, to.Z), flatForward);
+            var across = (new Vector3(to.X, 0f, to.Z) - flatForward * ahead).Length();
+            if (ahead < 0.5f || ahead > 30f || across > 6f || MathF.Abs(to.Y) > 6f) continue;
+            var arrive = ahead / v;
+            var leave = (ahead + gate.GateLength + 2.5f) / v;
+            if (!gate.IsClearBetween(MathF.Max(0f, arrive - 0.4f), leave + 0.6f)) return ahead < 14f || Waiting;
+        }
+        return false;
     }
 
     /// <summary>Lets go of everything the bot holds.</summary>

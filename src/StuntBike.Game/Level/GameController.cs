@@ -94,7 +94,7 @@ public sealed class GameController : Behaviour
         var prefs = Prefs;
         Time.TimeScale = 1f;
 
-        var c = NearestIndex(prefs.CurrentLevel, Levels.Length, PrefsKeys.CurrentLevel);
+        var c = NearestPlayable(NearestIndex(prefs.CurrentLevel, Levels.Length, PrefsKeys.CurrentLevel));
         LevelIndex = c;
         if (c >= 0 && Levels[c] is { } levelTemplate)
         {
@@ -170,6 +170,20 @@ public sealed class GameController : Behaviour
         var nearest = Math.Clamp(stored, 0, count - 1);
         World.Log.Warning($"\"{key}\" is {stored}, but there are only {count} templates (0..{count - 1}); playing {nearest}.", this);
         return nearest;
+    }
+
+    /// <summary>The level itself when it was built, else the nearest one after it (or before it) that was: a broken level file keeps its slot empty.</summary>
+    private int NearestPlayable(int c)
+    {
+        if (c < 0 || Levels[c] != null) return c;
+        for (var d = 1; d < Levels.Length; d++)
+        {
+            var next = c + d < Levels.Length && Levels[c + d] != null ? c + d : c - d >= 0 && Levels[c - d] != null ? c - d : -1;
+            if (next < 0) continue;
+            World.Log.Warning($"Level {c + 1} is unavailable (its file could not be used); playing level {next + 1}.", this);
+            return next;
+        }
+        return c;
     }
 
     private IEnumerator ShowHudLater()

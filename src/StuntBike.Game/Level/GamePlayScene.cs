@@ -93,21 +93,24 @@ public static class GamePlayScene
         var spawns = new SceneObject?[levels.Count];
         for (var i = 0; i < levels.Count; i++)
         {
+            // An unavailable level keeps its slot, empty, so the levels after it keep their numbers.
+            if (!levels[i].Available) continue;
             try
             {
                 (templates[i], spawns[i]) = LevelBuilder.Build(world, levels[i], i, parts, spawnRoot.Transform);
             }
             catch (Exception e)
             {
-                // One bad level must not cost the others; the controller plays the nearest one that exists.
+                // One bad level must not cost the others (its slot stays empty); the controller plays the nearest one that exists.
                 world.Log.Error($"Level file '{levels[i].File}' could not be built: {e.Message}");
             }
         }
 
         gc.player = bikes.ToArray();
-        gc.Levels = Compact(templates, out var kept);
-        gc.Levels_SpawnPoints = Keep(spawns, kept);
-        gc.SkyBoxes = new SkyMaterial?[] { SkyMaterial.CreateDay(), SkyMaterial.CreateEvening() };
+        gc.Levels = templates;
+        gc.Levels_SpawnPoints = spawns;
+        // [0] is replaced by the sky of the level in play when it is chosen; [1] is the night of the later levels.
+        gc.SkyBoxes = new SkyMaterial?[] { SkyMaterial.CreateDay(), SkyMaterial.CreateNight() };
         gc.gamePlayMusic = musicObj;
         gc.audioSources = sources;
         gc.CompleteMusic = complete;
@@ -134,27 +137,6 @@ public static class GamePlayScene
         }
         if (gc.Newplayer != null) follow.Target = gc.Newplayer.Transform;
         return gc;
-    }
-
-    private static SceneObject?[] Compact(SceneObject?[] items, out bool[] kept)
-    {
-        kept = new bool[items.Length];
-        var list = new List<SceneObject?>();
-        for (var i = 0; i < items.Length; i++)
-        {
-            if (items[i] == null) continue;
-            kept[i] = true;
-            list.Add(items[i]);
-        }
-        return list.ToArray();
-    }
-
-    private static SceneObject?[] Keep(SceneObject?[] items, bool[] kept)
-    {
-        var list = new List<SceneObject?>();
-        for (var i = 0; i < items.Length; i++)
-            if (kept[i]) list.Add(items[i]);
-        return list.ToArray();
     }
 
     /// <summary>A calm loop that plays while <paramref name="panel"/> is up (the end of a run is not silent).</summary>

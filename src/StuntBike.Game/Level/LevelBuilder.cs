@@ -1,8 +1,10 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
+using StuntBike.Engine.Physics;
 using StuntBike.Game.Effects;
 using StuntBike.Game.Level.Data;
+using StuntBike.Game.Level.Obstacles;
 using StuntBike.Game.Scenery;
 
 namespace StuntBike.Game.Level;
@@ -35,13 +37,9 @@ public static class LevelBuilder
     public const string SpeedPadTag = "SpeedPad";
     public const string FuelStationTag = "FuelStation";
 
-    private static readonly Rgba Asphalt = new(0.23f, 0.25f, 0.29f);
     private static readonly Rgba CurbRed = new(0.86f, 0.18f, 0.16f);
     private static readonly Rgba CurbWhite = new(0.94f, 0.94f, 0.92f);
-    private static readonly Rgba RampOrange = new(0.95f, 0.6f, 0.12f);
     private static readonly Rgba KickerYellow = new(1f, 0.82f, 0.1f);
-    private static readonly Rgba BankTeal = new(0.16f, 0.55f, 0.6f);
-    private static readonly Rgba BlockGrey = new(0.5f, 0.52f, 0.56f);
     private static readonly Rgba CoinGold = new(1f, 0.8f, 0.15f);
     private static readonly Rgba PadCyan = new(0.1f, 0.85f, 1f);
     private static readonly Rgba GunGreen = new(0.3f, 0.55f, 0.25f);
@@ -50,26 +48,20 @@ public static class LevelBuilder
     private static readonly Rgba CheckBlue = new(0.2f, 0.55f, 1f);
 
     /// <summary>The piece kinds of the files; null for an unknown name.</summary>
-    public static string? ParsePieceKind(string? kind) => kind?.Trim().ToLowerInvariant() switch
-    {
-        "platform" => "platform",
-        "ramp" => "ramp",
-        "kicker" => "kicker",
-        "banked" => "banked",
-        "block" => "block",
-        _ => null,
-    };
+    public static string? ParsePieceKind(string? kind) => TrackGeometry.ParseKind(kind);
 
     /// <summary>Builds the template of level <paramref name="index"/> and its spawn point (an object of the scene under <paramref name="spawnParent"/>).</summary>
     public static (SceneObject Template, SceneObject SpawnPoint) Build(World world, LoadedLevel level, int index, LevelSceneParts parts, Transform? spawnParent)
     {
-        var data = level.Data;
+        var data = level.Data ?? throw new ArgumentException($"Level file '{level.File}' is unavailable: {string.Join(" ", level.Problems)}", nameof(level));
         var root = world.CreateTemplate($"Level {index + 1}");
         var info = root.AddComponent<LevelInfo>();
         info.index = index;
         info.levelName = data.Name;
         info.sourceFile = Path.GetFileName(level.File);
         info.timeBudget = data.TimeBudget ?? 0f;
+        info.sky = data.Sky?.Trim().ToLowerInvariant() ?? "day";
+        info.rewards = data.Rewards;
         PlaceOrbitView(info, data);
 
         var track = root.CreateChild("Track");
@@ -77,7 +69,7 @@ public static class LevelBuilder
         var max = new Vector3(float.MinValue);
         for (var i = 0; i < data.Track.Count; i++)
         {
-            var obj = BuildPiece(track, data.Track[i], i);
+            var obj = TrackPieceBuilder.Build(track, data.Track[i], i);
             var p = obj.Transform.LocalPosition;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
@@ -103,7 +95,14 @@ public static class LevelBuilder
 
         var scenery = root.CreateChild("Decoration");
         foreach (var d in data.Decoration)
-            SceneryFactory.Create(world, d.Kind, V(d.At), d.Heading, scenery.Transform);
+        {
+            var n = Math.Max(1, d.Count ?? 1);
+            for (var k = 0; k < n; k++)
+            {
+                var at = n == 1 ? V(d.At) : Vector3.Lerp(V(d.At), V(d.To), k / (float)(n - 1));
+                if (!LevelProps.TryCreate(scenery, d, at)) SceneryFactory.Create(world, d.Kind, at, d.Heading, scenery.Transform);
+            }
+        }
 
         var spawnPose = Transform.FromEuler(0f, data.Spawn!.Heading, 0f);
         var spawnAt = V(data.Spawn.At) + new Vector3(0f, SpawnLift, 0f);
@@ -117,67 +116,12 @@ public static class LevelBuilder
         return (root, spawn);
     }
 
-    // ---- track ----------------------------------------------------------------------------------
-
-    private static SceneObject BuildPiece(SceneObject track, TrackPiece piece, int i)
-    {
-        var kind = ParsePieceKind(piece.Kind)!;
-        var size = piece.Size != null ? V(piece.Size) : kind switch
-        {
-            "kicker" => new Vector3(4f, 1.2f, 2.5f),
-            "ramp" => new Vector3(6f, 3f, 12f),
-            "block" => new Vector3(2f, 2f, 2f),
-            _ => new Vector3(7f, 0.8f, 24f),
-        };
-        var wedge = kind is "ramp" or "kicker";
-        if (wedge && piece.Angle is float angle) size.Y = MathF.Max(0.05f, size.Z * MathF.Tan(angle * MathF.PI / 180f));
-        var roll = piece.Roll ?? (kind == "banked" ? 15f : 0f);
-        var rotation = Transform.FromEuler(-piece.Pitch, piece.Heading, roll);
-        // The front edge of the riding surface is the piece's anchor: the body hangs below it (a slab) or
-        // rises ahead of it (a wedge).
-        var offset = wedge ? new Vector3(0f, size.Y * 0.5f, size.Z * 0.5f) : new Vector3(0f, -size.Y * 0.5f, size.Z * 0.5f);
-        var name = kind switch { "ramp" => "Ramp", "kicker" => "Kicker", "banked" => "Banked", "block" => "Block", _ => "Platform" };
-        var obj = track.CreateChild($"{name} {i + 1}", V(piece.At) + Vector3.Transform(offset, rotation), rotation);
-        var color = piece.Color != null ? Hex(piece.Color, Asphalt) : kind switch
-        {
-            "ramp" => RampOrange,
-            "kicker" => KickerYellow,
-            "banked" => BankTeal,
-            "block" => BlockGrey,
-            _ => Asphalt,
-        };
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.SetShape(wedge ? MeshShape.Wedge : MeshShape.Box, size);
-        renderer.Color = color;
-        if (wedge) LevelColliders.SolidWedge(obj, size);
-        else LevelColliders.SolidBox(obj, size);
-
-        if (kind is "platform" or "banked")
-        {
-            // Curbs along both edges and a dashed centre line make speed and direction readable.
-            for (var side = -1; side <= 1; side += 2)
-            {
-                var curb = obj.CreateChild("Curb", new Vector3(side * (size.X * 0.5f - 0.15f), size.Y * 0.5f + 0.03f, 0f));
-                curb.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.3f, 0.06f, size.Z)).Color = side < 0 ? CurbRed : CurbWhite;
-            }
-            var dashes = (int)(size.Z / 4f);
-            for (var d = 0; d < dashes; d++)
-            {
-                var dash = obj.CreateChild("Line", new Vector3(0f, size.Y * 0.5f + 0.02f, -size.Z * 0.5f + 2f + d * 4f));
-                var r = dash.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.18f, 0.04f, 1.6f));
-                r.Color = CurbWhite;
-                r.CastShadows = false;
-            }
-        }
-        return obj;
-    }
-
     // ---- items ----------------------------------------------------------------------------------
 
     private static IEnumerable<SceneObject> BuildItem(World world, SceneObject parent, LevelItem item, LevelItemKind kind)
     {
         var at = V(item.At);
-        var heading = Transform.FromEuler(0f, item.Heading, 0f);
+        var heading = Transform.FromEuler(0f, item.Heading ?? 0f, 0f);
         switch (kind)
         {
             case LevelItemKind.Coin:
@@ -268,6 +212,9 @@ public static class LevelBuilder
                 yield return hurdle;
                 break;
             }
+            case LevelItemKind.Sweeper:
+                yield return SweeperArm(parent, item, at);
+                break;
             default:
             {
                 // The tagged volumes: invisible boxes rising from the ground point.
@@ -286,6 +233,42 @@ public static class LevelBuilder
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// A post at the item's point with a bar turning about it at wheel height. Its heading points the bar at the
+    /// start; a sweeper placed beside the road ("side") sweeps across the road's middle.
+    /// </summary>
+    private static SceneObject SweeperArm(SceneObject parent, LevelItem item, Vector3 at)
+    {
+        var size = item.Size != null ? V(item.Size) : new Vector3(0.3f, 0.9f, MathF.Max(4.5f, MathF.Abs(item.Side ?? 0f) + 4.5f));
+        var h = (item.Heading ?? 0f) * MathF.PI / 180f;
+        var right = new Vector3(MathF.Cos(h), 0f, -MathF.Sin(h));
+        var road = at - right * (item.Side ?? 0f);
+        var post = parent.CreateChild("Sweeper Post", at + new Vector3(0f, (size.Y + 0.4f) * 0.5f, 0f));
+        LevelColliders.SolidBox(post, new Vector3(0.5f, size.Y + 0.4f, 0.5f));
+        post.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.5f, size.Y + 0.4f, 0.5f)).Color = GatePost;
+        var arm = parent.CreateChild("Sweeper", at + new Vector3(0f, size.Y, 0f), Transform.FromEuler(0f, item.Heading ?? 0f, 0f));
+        arm.Tag = "hurdel";
+        var body = arm.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.Mass = 500f;
+        body.UseGravity = false;
+        var bar = arm.AddComponent<BoxCollider>();
+        bar.Size = new Vector3(size.X, size.X, size.Z);
+        bar.Center = new Vector3(0f, 0f, size.Z * 0.5f);
+        var stripes = Math.Max(2, (int)(size.Z / 0.8f));
+        for (var s = 0; s < stripes; s++)
+        {
+            var part = arm.CreateChild("Bar", new Vector3(0f, 0f, (s + 0.5f) * size.Z / stripes));
+            part.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X, size.X, size.Z / stripes)).Color = s % 2 == 0 ? CurbRed : KickerYellow;
+        }
+        var sweeper = arm.AddComponent<Sweeper>();
+        sweeper.period = item.Period ?? 4f;
+        sweeper.phase = item.Phase ?? 0f;
+        sweeper.reach = size.Z;
+        sweeper.roadPoint = road + new Vector3(0f, size.Y, 0f);
+        return arm;
     }
 
     private static SceneObject Coin(SceneObject parent, Vector3 ground)
@@ -383,12 +366,4 @@ public static class LevelBuilder
     private static Vector3 Size(LevelItem item, float w, float h, float l) => item.Size != null ? V(item.Size) : new Vector3(w, h, l);
 
     private static Vector3 V(float[]? a) => a is { Length: 3 } ? new Vector3(a[0], a[1], a[2]) : Vector3.Zero;
-
-    private static Rgba Hex(string hex, Rgba fallback)
-    {
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
-        if (s.Length != 6 || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v))
-            return fallback;
-        return Rgba.FromBytes((int)(v >> 16) & 0xFF, (int)(v >> 8) & 0xFF, (int)v & 0xFF);
-    }
 }

@@ -18,6 +18,12 @@ public sealed class LevelInfo : Behaviour
     /// <summary>Seconds the rider has for the level; 0 for a level without a clock.</summary>
     public float timeBudget;
 
+    /// <summary>"day", "evening" or "night": the sky the level is made for.</summary>
+    public string sky = "day";
+
+    /// <summary>Coins the level pays in each mode; null where its file gives none.</summary>
+    public Data.LevelRewards? rewards;
+
     /// <summary>Point (level space) the view behind the level-complete panel circles.</summary>
     public Vector3 orbitTarget;
 

@@ -37,5 +37,16 @@ public static class RunRuleHooks
     }
 
     /// <summary>The level to play is chosen and copied (<paramref name="info"/> is null when the copy has none).</summary>
-    public static void OnLevelChosen(GameController controller, LevelInfo? info) => RunRuleParts.OnLevelChosen(controller, info);
+    public static void OnLevelChosen(GameController controller, LevelInfo? info)
+    {
+        // The first sky is the level's own; the controller shows the second (night) for list indices above 11.
+        if (info != null && controller.SkyBoxes.Length > 0)
+            controller.SkyBoxes[0] = info.sky switch
+            {
+                "night" => Engine.Rendering.SkyMaterial.CreateNight(),
+                "evening" => Engine.Rendering.SkyMaterial.CreateEvening(),
+                _ => Engine.Rendering.SkyMaterial.CreateDay(),
+            };
+        RunRuleParts.OnLevelChosen(controller, info);
+    }
 }

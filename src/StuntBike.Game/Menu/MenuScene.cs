@@ -75,7 +75,7 @@ public static class MenuScene
     {
         var loaded = LevelLoader.LoadFolder(LevelLoader.DefaultFolder, world.Log);
         var names = new List<string>(loaded.Count);
-        foreach (var l in loaded) names.Add(l.Data.Name);
+        foreach (var l in loaded) names.Add(l.Available ? l.Title : l.Title + " (unavailable)");
         return names;
     }
 

@@ -93,8 +93,8 @@ public class GameControllerSetUpTests
     [Theory]
     [InlineData(0, "Day")]
     [InlineData(11, "Day")]
-    [InlineData(12, "Evening")]
-    [InlineData(30, "Evening")]
+    [InlineData(12, "Night")]
+    [InlineData(30, "Night")]
     public void The_level_chosen_last_on_the_list_picks_the_sky(int levelis, string sky)
     {
         using var run = new LevelRun();

@@ -23,6 +23,18 @@ public class LevelFileTests
     [InlineData("""{ "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] }, { "kind": "coinLine", "at": [0, 0, 1] } ] }""", "coinLine")]
     [InlineData("""{ "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] }, { "kind": "trampoline", "at": [0, 0, 1] } ] }""", "unknown kind \"trampoline\"")]
     [InlineData("""{ "spawn": { "at": [0, 0, 0] }, "timeBudget": -5, "track": [ { "kind": "platform", "at": [0, 0, 0] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "timeBudget")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0], "szie": [8, 1, 9] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "szie")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0], "size": [8, 1, 20] }, { "kind": "platform", "at": [0, 1, 20], "size": [8, 1, 20] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "track piece 1 (platform): it starts 1 m above the end of track piece 0 (platform)")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0], "size": [8, 1, 20] }, { "kind": "platform", "at": [0, 0, 21], "size": [8, 1, 20] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "gap of 1 m after track piece 0")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0], "size": [8, 1, 20] }, { "kind": "banked", "size": [8, 1, 20], "roll": 12 } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "at its right edge (a step)")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0], "size": [8, 1, 20] }, { "kind": "platform", "heading": 10 } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "turns 10° away")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "bend", "at": [0, 0, 0], "radius": 3, "turn": 90 } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "track piece 0 (bend): \"radius\" 3 must lie between 5")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "drawbridge", "at": [0, 0, 0] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "track piece 0 (drawbridge): a moving piece needs a \"period\"")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "seesaw", "at": [0, 0, 0], "heading": 30, "period": 5 } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "a seesaw must point along an axis")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0] } ], "items": [ { "kind": "finish", "on": 3, "along": 2 } ] }""", "item 0 (finish): \"on\" 3 names no riding piece")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0], "size": [8, 1, 20] } ], "items": [ { "kind": "finish", "on": 0, "along": 25 } ] }""", "\"along\" 25 is off piece 0, which is 20 m long")]
+    [InlineData("""{ "name": "T", "sky": "dusk", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ] }""", "\"sky\" is \"dusk\"")]
+    [InlineData("""{ "name": "T", "spawn": { "at": [0, 0, 0] }, "track": [ { "kind": "platform", "at": [0, 0, 0] } ], "items": [ { "kind": "finish", "at": [0, 0, 9] } ], "decoration": [ { "kind": "volcano", "at": [0, 0, 0] } ] }""", "decoration 0 has an unknown kind \"volcano\"")]
     public void A_level_that_cannot_be_played_is_refused_with_the_problem(string json, string problem)
     {
         Assert.Null(LevelLoader.TryParse(json, out var why));
@@ -41,10 +53,69 @@ public class LevelFileTests
 
         var levels = LevelLoader.LoadFolder(folder.Path, log);
 
-        Assert.Equal(new[] { "Test", "Fourth" }, levels.Select(l => l.Data.Name));
+        // Every listed file keeps its slot, so "CurrentLevel" 3 still names the fourth file.
+        Assert.Equal(new[] { "Test", "b", "c", "Fourth" }, levels.Select(l => l.Title));
+        Assert.Equal(new[] { true, false, false, true }, levels.Select(l => l.Available));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("b.json") && e.Message.Contains("not valid level JSON"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("c.json") && e.Message.Contains("does not exist"));
-        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("unavailable")));
+    }
+
+    [Fact]
+    public void Every_level_file_of_the_game_passes_the_checker()
+    {
+        var log = new Log();
+        var levels = LevelLoader.LoadFolder(LevelLoader.DefaultFolder, log);
+        var reports = log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(reports.Count == 0, string.Join(Environment.NewLine, reports));
+        Assert.All(levels, l => Assert.True(l.Available, l.File));
+    }
+
+    [Fact]
+    public void Pieces_without_a_place_carry_on_from_the_piece_before_and_items_stand_on_their_piece()
+    {
+        var data = LevelLoader.Parse("""
+            { "name": "Chain", "spawn": { "at": [0, 0, 2] },
+              "track": [ { "kind": "platform", "at": [0, 2, 0], "size": [8, 1, 20] },
+                         { "kind": "bend", "radius": 20, "turn": 90, "bank": 10, "size": [8, 1, 1] },
+                         { "kind": "platform", "size": [8, 1, 10] } ],
+              "items": [ { "kind": "finish", "on": 2, "along": 5, "side": 1 } ] }
+            """, out var problems)!;
+        Assert.Empty(problems);
+        // The bend turns right by 90° on a 20 m radius: it ends 20 m right and 20 m on, heading 90.
+        AssertNear(new System.Numerics.Vector3(20f, 2f, 40f), TrackGeometry.Point(data.Track[2].At));
+        Assert.Equal(90f, data.Track[2].Heading!.Value, 2);
+        // 5 m along the last piece (heading +x), 1 m to its right (-z).
+        AssertNear(new System.Numerics.Vector3(25f, 2f, 39f), TrackGeometry.Point(data.Items[0].At));
+        Assert.Equal(90f, data.Items[0].Heading!.Value, 2);
+    }
+
+    [Fact]
+    public void A_broken_level_keeps_its_slot_so_the_next_level_is_still_the_one_after_it()
+    {
+        var ok = LevelLoader.Parse(Sound, out _)!;
+        var levels = new[] { new LoadedLevel("a.json", ok), new LoadedLevel("b.json", null, new[] { "broken" }), new LoadedLevel("c.json", ok) };
+        var world = GameSetupForLevels(levels, currentLevel: 2);
+        var gc = world.FindFirst<GameController>()!;
+        Assert.Equal(3, gc.Levels.Length);
+        Assert.Null(gc.Levels[1]);
+        Assert.Equal(2, gc.LevelIndex);
+        // A stored index naming the broken level plays the next one that can be played.
+        var again = GameSetupForLevels(levels, currentLevel: 1);
+        Assert.Equal(2, again.FindFirst<GameController>()!.LevelIndex);
+        Assert.Contains(again.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("unavailable"));
+    }
+
+    private static World GameSetupForLevels(IReadOnlyList<LoadedLevel> levels, int currentLevel)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "StuntBike-slots-" + Guid.NewGuid().ToString("N"));
+        var world = StuntBike.Game.Scenes.GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
+        world.RegisterScene(GamePlayScene.BuildIndex, GamePlayScene.SceneName, w => GamePlayScene.Build(w, levels));
+        var prefs = world.Services.Get<StuntBike.Game.State.SavedState>();
+        prefs.GameMode = StuntBike.Game.State.GameMode.Level;
+        prefs.CurrentLevel = currentLevel;
+        world.StartScene(GamePlayScene.BuildIndex);
+        return world;
     }
 
     [Fact]
@@ -54,7 +125,7 @@ public class LevelFileTests
         var levels = LevelLoader.LoadFolder(LevelLoader.DefaultFolder, log);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         Assert.True(levels.Count >= 6);
-        Assert.Equal(levels.Count, levels.Select(l => l.Data.Name).Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => l.Data!.Name).Distinct().Count());
 
         var world = new World(1);
         var parts = new LevelSceneParts();
@@ -71,26 +142,26 @@ public class LevelFileTests
             Assert.NotNull(spawn);
         }
         // The first level is gentle: no clock, no hurdles, no gaps to jump.
-        var first = levels[0].Data;
+        var first = levels[0].Data!;
         Assert.Null(first.TimeBudget);
         Assert.DoesNotContain(first.Items, it => it.Kind == "hurdle");
         // The later levels ask for more: hurdles, guns and fuel appear, and a clock.
-        var later = levels.Skip(3).SelectMany(l => l.Data.Items).Select(it => it.Kind).ToHashSet();
+        var later = levels.Skip(3).SelectMany(l => l.Data!.Items).Select(it => it.Kind).ToHashSet();
         Assert.Contains("hurdle", later);
         Assert.Contains("gun", later);
         Assert.Contains("hideGun", later);
         Assert.Contains("fuel", later);
-        Assert.Contains(levels.Skip(3), l => l.Data.TimeBudget > 0);
+        Assert.Contains(levels.Skip(3), l => l.Data!.TimeBudget > 0);
     }
 
     [Fact]
     public void Pieces_are_anchored_at_the_front_of_their_riding_surface()
     {
         var data = LevelLoader.TryParse("""
-            { "spawn": { "at": [0, 0, 2] },
+            { "name": "Anchors", "spawn": { "at": [0, 0, 2] },
               "track": [ { "kind": "platform", "at": [0, 5, 10], "size": [8, 1, 40] },
                          { "kind": "ramp", "at": [0, 5, 50], "size": [6, 1, 10], "angle": 45 },
-                         { "kind": "platform", "at": [3, 0, 0], "size": [8, 2, 20], "heading": 90 } ],
+                         { "kind": "platform", "at": [3, 0, 0], "size": [8, 2, 20], "heading": 90, "join": "free" } ],
               "items": [ { "kind": "finish", "at": [0, 5, 40] }, { "kind": "hurdle", "at": [0, 5, 20], "size": [3, 1, 0.5] } ] }
             """, out var problem)!;
         Assert.Equal("", problem);

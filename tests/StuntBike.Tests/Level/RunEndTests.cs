@@ -23,7 +23,7 @@ public sealed class RunEndTests
         items.Add(finish ? "{\"kind\": \"finish\", \"at\": [0, 0, 39]}" : "{\"kind\": \"finish\", \"at\": [0, 0, 85]}");
         return "{ \"name\": \"Edge\", \"spawn\": {\"at\": [0, 0, 4], \"heading\": 0},"
             + " \"track\": [ {\"kind\": \"platform\", \"at\": [0, 0, 0], \"size\": [8, 1, 40]},"
-            + " {\"kind\": \"platform\", \"at\": [0, 0, 80], \"size\": [8, 1, 10]} ],"
+            + " {\"kind\": \"platform\", \"at\": [0, 0, 80], \"size\": [8, 1, 10], \"join\": \"free\"} ],"
             + " \"items\": [ " + string.Join(", ", items) + " ] }";
     }
 

@@ -10,8 +10,20 @@ public sealed class LevelData
     /// <summary>Title shown to the player.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>One line on what the level asks of the rider.</summary>
+    public string? Teaches { get; set; }
+
     /// <summary>Seconds the rider has; absent or 0 for a level without a clock.</summary>
     public float? TimeBudget { get; set; }
+
+    /// <summary>"day", "evening" or "night" (day when absent).</summary>
+    public string? Sky { get; set; }
+
+    /// <summary>The bikes (garage indices from 0) the level is made for; absent: every bike.</summary>
+    public List<int>? Bikes { get; set; }
+
+    /// <summary>Coins paid on completing the level, per play mode.</summary>
+    public LevelRewards? Rewards { get; set; }
 
     /// <summary>Where the bike starts, facing <see cref="LevelPose.Heading"/>.</summary>
     public LevelPose? Spawn { get; set; }

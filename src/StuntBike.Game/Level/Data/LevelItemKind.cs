@@ -41,4 +41,7 @@ public enum LevelItemKind
 
     /// <summary>The finish line, tag "LevelComplete".</summary>
     Finish,
+
+    /// <summary>A bar turning about a post beside the road, sweeping across it at wheel height; tag "hurdel" (it costs health).</summary>
+    Sweeper,
 }

@@ -167,6 +167,14 @@ public static class RunRuleParts
         reward.CarrierModeCoins = RisingTable(levels, CareerRewardBase, CareerRewardStep);
         reward.trainingModeCoins = RisingTable(levels, TrainingRewardBase, TrainingRewardStep);
         reward.TimeTrailModeCoins = RisingTable(levels, CareerRewardBase, CareerRewardStep);
+        // A level's own file sets its rewards; the rising tables fill in what it leaves out.
+        for (var i = 0; i < controller.Levels.Length; i++)
+        {
+            if (controller.Levels[i]?.GetComponent<LevelInfo>()?.rewards is not { } own) continue;
+            if (own.Training is int training) reward.trainingModeCoins[i] = training;
+            if (own.Career is int career) reward.CarrierModeCoins[i] = career;
+            if (own.TimeTrial is int timeTrial) reward.TimeTrailModeCoins[i] = timeTrial;
+        }
         if (reward.coinAudioSource == null)
         {
             var coin = reward.Object.AddComponent<AudioSource>();
