@@ -36,7 +36,7 @@ public sealed class AdsThreadStressTests
                 closed[(i + t) % closed.Length](record.FailInterstitial, EventArgs.Empty);
                 others[(i + t) % others.Length](record.adaptiveBanner, EventArgs.Empty);
                 Interlocked.Increment(ref raised);
-                if (i % 50 == 0) Thread.Sleep(1);
+                if (i % 20 == 0) Thread.Sleep(1);
             }
         }) { IsBackground = true }).ToList();
         workers.ForEach(w => w.Start());
@@ -44,6 +44,7 @@ public sealed class AdsThreadStressTests
 
         var realCloses = 0;
         var frames = 0;
+        var framesAmidEvents = 0;
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (workers.Any(w => w.IsAlive) && DateTime.UtcNow < deadline)
         {
@@ -54,8 +55,10 @@ public sealed class AdsThreadStressTests
                 shown.Close();
                 realCloses++;
             }
+            var before = Volatile.Read(ref raised);
             run.Host.Frame();
             frames++;
+            if (before > 0 && Volatile.Read(ref raised) > before && before < Threads * EventsPerThread) framesAmidEvents++;
             var after = Snapshot(record);
             Thread.Sleep(1);
             Assert.True(after.SequenceEqual(Snapshot(record)), $"a live field of the record changed between frames {frames} and {frames + 1}");
@@ -65,7 +68,7 @@ public sealed class AdsThreadStressTests
 
         Assert.True(run.Pump(() => run.Services.Primary.LoadCount - loadsBefore == Threads * EventsPerThread + realCloses && run.Services.MainThread.PendingCount == 0, 20));
         run.LoadsSettled();
-        Assert.True(frames > 10, "the frames did not run beside the events");
+        Assert.True(framesAmidEvents >= 3, $"only {framesAmidEvents} of {frames} frames ran while events arrived");
         Assert.All(run.LiveAds(), a => Assert.Equal(AdLoadState.Loaded, a.State));
         Assert.DoesNotContain(run.World.Log.Snapshot(), e => e.Level == LogLevel.Exception);
     }
