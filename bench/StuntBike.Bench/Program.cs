@@ -12,6 +12,7 @@ public static class Program
             case "render": RenderBench.Run(); return 0;
             case "ride": return RideBench.Run();
             case "kill": return KillBench.Run(args);
+            case "soak": return Soak.SoakBench.Run(args);
             default:
                 Console.WriteLine($"unknown benchmark '{which}'");
                 return 1;

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace StuntBike.Bench.Soak;
+
+/// <summary>
+/// <c>soak [RUNS] [SECONDS]</c>: random-input soak runs from seeds 1..RUNS (default 1,000 runs of 180 s of game
+/// time), several at once; prints one line of totals and writes the seeds of failing runs with their first
+/// problems to soak-failures.txt. <c>soak --seed N [SECONDS]</c> replays one run and prints its problems.
+/// </summary>
+public static class SoakBench
+{
+    public static int Run(string[] args)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        if (args.Length > 2 && args[1] == "--seed")
+        {
+            var one = new SoakRun(int.Parse(args[2], ci)).Run(args.Length > 3 ? double.Parse(args[3], ci) : 180);
+            Report([one]);
+            Console.WriteLine("  frames by scene: " + string.Join(", ", one.FramesIn.Select(kv => $"{kv.Key} {kv.Value}")));
+            foreach (var p in one.Problems) Console.WriteLine("  " + p);
+            return one.Failed ? 1 : 0;
+        }
+        var runs = args.Length > 1 ? int.Parse(args[1], ci) : 1000;
+        var seconds = args.Length > 2 ? double.Parse(args[2], ci) : 180;
+        var clock = Stopwatch.StartNew();
+        var results = new SoakRun[runs];
+        var done = 0;
+        Parallel.For(0, runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
+        {
+            results[i] = new SoakRun(i + 1).Run(seconds);
+            var n = Interlocked.Increment(ref done);
+            if (n % 50 == 0) Console.WriteLine($"  {n}/{runs} runs, {clock.Elapsed.TotalSeconds:0} s");
+        });
+        Report(results);
+        var failing = results.Where(r => r.Failed).ToList();
+        using (var w = new StreamWriter("soak-failures.txt"))
+        {
+            foreach (var r in failing)
+            {
+                w.WriteLine($"seed {r.Seed}: {r.Exceptions} exceptions, {r.NaNPoses} NaN poses, {r.Stuck} stuck");
+                foreach (var p in r.Problems) w.WriteLine("  " + p);
+            }
+        }
+        Console.WriteLine($"soak: {clock.Elapsed.TotalSeconds:0} s of real time; failing seeds in soak-failures.txt: {string.Join(' ', failing.Take(20).Select(r => r.Seed))}");
+        return failing.Count == 0 ? 0 : 1;
+    }
+
+    private static void Report(IReadOnlyList<SoakRun> results)
+    {
+        var minutes = results.Sum(r => r.GameSeconds) / 60;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "soak: {0} runs, {1:0} game minutes, {2} exceptions, {3} errors, {4} stuck ({5} NaN poses, {6} scene changes, {7} launches)",
+            results.Count, minutes, results.Sum(r => r.Exceptions), results.Sum(r => r.Errors), results.Sum(r => r.Stuck),
+            results.Sum(r => r.NaNPoses), results.Sum(r => r.SceneChanges), results.Sum(r => r.Launches)));
+    }
+}

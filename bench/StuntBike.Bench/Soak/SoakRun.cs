@@ -1,0 +1,290 @@
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Input;
+using StuntBike.Engine.Platform;
+using StuntBike.Engine.UI;
+using StuntBike.Game.Scenes;
+
+namespace StuntBike.Bench.Soak;
+
+/// <summary>
+/// One random-input soak run: the real game from its first scene in the headless host, with a saved store of
+/// its own, driven for a stretch of game time by a seeded stream of key presses, stick moves, clicks on what is
+/// on screen, clicks anywhere, drags, idle pauses and now and then a scene change. The same seed gives the same
+/// run. Counts what went wrong: exceptions and errors in the log, objects at NaN or infinite positions, and
+/// stuck stretches (long with nothing on screen to press).
+/// </summary>
+public sealed class SoakRun
+{
+    /// <summary>Game seconds with no control on screen to press before a run counts as stuck.</summary>
+    public const double StuckSeconds = 45;
+
+    private static readonly Key[] Keys =
+    [
+        Key.W, Key.S, Key.A, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.Space, Key.Enter, Key.Escape,
+        Key.P, Key.Tab, Key.Backspace, Key.Z, Key.X, Key.R, Key.B, Key.F, Key.V, Key.Q, Key.E, Key.Digit2, Key.RightShift,
+    ];
+
+    private readonly int _seed;
+    private readonly Random _rng;
+    private readonly List<(int Frame, Action Do)> _later = [];
+    private int _idleUntil;
+
+    public SoakRun(int seed, Action<World>? onLaunch = null)
+    {
+        _seed = seed;
+        _rng = new Random(seed);
+        _onLaunch = onLaunch;
+    }
+
+    private readonly Action<World>? _onLaunch;
+
+    public int Seed => _seed;
+
+    public int Exceptions { get; private set; }
+
+    public int Errors { get; private set; }
+
+    public int NaNPoses { get; private set; }
+
+    public int Stuck { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public int SceneChanges { get; private set; }
+
+    public double GameSeconds { get; private set; }
+
+    /// <summary>The first few problems, for the report of a failing seed.</summary>
+    public List<string> Problems { get; } = [];
+
+    public bool Failed => Exceptions + NaNPoses + Stuck > 0;
+
+    /// <summary>Runs the game for <paramref name="seconds"/> of game time in a folder of its own, deleted afterwards.</summary>
+    public SoakRun Run(double seconds)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stuntbike-soak-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var frames = (int)(seconds * 60);
+            var f = 0;
+            // Quit ends the game as it would for a player, who starts it again: a new world on the same
+            // saved store, so what was saved must come back whole.
+            while (f < frames)
+            {
+                var world = Launch(folder);
+                f = RunSession(world, f, frames);
+                Launches++;
+                world.Log.Written -= Note;
+                world.Shutdown();
+                _later.Clear();
+            }
+            GameSeconds = frames / 60.0;
+        }
+        catch (Exception e)
+        {
+            Exceptions++;
+            Problem($"thrown out of the frame loop at frame {Frames}: {e}");
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return this;
+    }
+
+    /// <summary>Frames spent in each scene.</summary>
+    public Dictionary<string, int> FramesIn { get; } = [];
+
+    /// <summary>Times the game was started (1 plus the quits).</summary>
+    public int Launches { get; private set; }
+
+    private World Launch(string folder)
+    {
+        var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
+        // No browser windows and no clipboard writes from a soak.
+        world.Services.Add<ILinkHandler>(new NoLinks());
+        world.Services.Add<IClipboard>(new NoClipboard());
+        world.Log.Written += Note;
+        _onLaunch?.Invoke(world);
+        world.StartScene(0);
+        return world;
+    }
+
+    /// <summary>Runs frames from <paramref name="f"/> until <paramref name="frames"/> or a quit; returns the next frame.</summary>
+    private int RunSession(World world, int f, int frames)
+    {
+        var host = new HeadlessHost(world);
+        var scene = world.ActiveSceneName;
+        var lastPressable = f / 60.0;
+        for (; f < frames && !world.QuitRequested; f++)
+        {
+            Frames = f;
+            Act(world, f);
+            host.Frame();
+            FramesIn[world.ActiveSceneName] = FramesIn.GetValueOrDefault(world.ActiveSceneName) + 1;
+            var now = f / 60.0;
+            if (world.ActiveSceneName != scene)
+            {
+                scene = world.ActiveSceneName;
+                SceneChanges++;
+            }
+            if (f % 30 != 0) continue;
+            CheckPoses(world);
+            if (Pressable(world).Count > 0) lastPressable = now;
+            else if (now - lastPressable > StuckSeconds)
+            {
+                Stuck++;
+                Problem($"stuck in {scene} at {now:0.0} s: nothing to press for {StuckSeconds} s");
+                lastPressable = now;
+            }
+        }
+        return world.QuitRequested ? f + 1 : f;
+    }
+
+    private void Note(LogEntry e)
+    {
+        if (e.Level == LogLevel.Exception)
+        {
+            Exceptions++;
+            Problem($"exception at frame {Frames}: {e.Message} {e.Exception}");
+        }
+        else if (e.Level == LogLevel.Error)
+        {
+            Errors++;
+            if (Errors <= 3) Problem($"error at frame {Frames}: {e.Message}");
+        }
+    }
+
+    private void Problem(string text)
+    {
+        if (Problems.Count < 8) Problems.Add(text);
+    }
+
+    private void Act(World world, int frame)
+    {
+        for (var i = _later.Count - 1; i >= 0; i--)
+        {
+            if (_later[i].Frame > frame) continue;
+            _later[i].Do();
+            _later.RemoveAt(i);
+        }
+        if (frame < _idleUntil) return;
+        var input = world.Input;
+        var roll = _rng.NextDouble();
+        if (roll < 0.002)
+        {
+            // A pause: everything let go, nothing touched for a few seconds.
+            input.ReleaseAll();
+            _idleUntil = frame + _rng.Next(60, 300);
+        }
+        else if (roll < 0.0025)
+        {
+            world.StartScene(_rng.Next(0, 3));
+        }
+        else if (roll < 0.03)
+        {
+            var buttons = Pressable(world);
+            if (buttons.Count > 0)
+            {
+                var b = buttons[_rng.Next(buttons.Count)];
+                // Quitting ends a session; a player quits now and then, not at every visit to the menu.
+                if (b.Object.Name.Contains("Quit", StringComparison.Ordinal) && _rng.NextDouble() < 0.85) b = buttons[_rng.Next(buttons.Count)];
+                Click(input, frame, b.Rect.ScreenCenter);
+            }
+        }
+        else if (roll < 0.04)
+        {
+            var canvas = UiCanvas.Of(world);
+            Click(input, frame, new Vector2(_rng.NextSingle() * canvas.ScreenWidth, _rng.NextSingle() * canvas.ScreenHeight));
+        }
+        else if (roll < 0.045)
+        {
+            Drag(world, frame);
+        }
+        else if (roll < 0.12)
+        {
+            var key = Keys[_rng.Next(Keys.Length)];
+            input.SetKey(key, true);
+            var hold = _rng.Next(1, 120);
+            _later.Add((frame + hold, () => input.SetKey(key, false)));
+        }
+        else if (roll < 0.13)
+        {
+            input.SetStick(new Vector2(_rng.NextSingle() * 2f - 1f, _rng.NextSingle() * 2f - 1f));
+        }
+    }
+
+    private void Click(InputState input, int frame, Vector2 at)
+    {
+        input.SetPointerPosition(at);
+        _later.Add((frame + 1, () => input.SetPointerButton(PointerButton.Left, true)));
+        _later.Add((frame + 2 + _rng.Next(0, 4), () => input.SetPointerButton(PointerButton.Left, false)));
+    }
+
+    private void Drag(World world, int frame)
+    {
+        var canvas = UiCanvas.Of(world);
+        var from = new Vector2(_rng.NextSingle() * canvas.ScreenWidth, _rng.NextSingle() * canvas.ScreenHeight);
+        var to = new Vector2(_rng.NextSingle() * canvas.ScreenWidth, _rng.NextSingle() * canvas.ScreenHeight);
+        var input = world.Input;
+        input.SetPointerPosition(from);
+        _later.Add((frame + 1, () => input.SetPointerButton(PointerButton.Left, true)));
+        var steps = _rng.Next(4, 30);
+        for (var s = 1; s <= steps; s++)
+        {
+            var p = Vector2.Lerp(from, to, s / (float)steps);
+            _later.Add((frame + 1 + s, () => input.SetPointerPosition(p)));
+        }
+        _later.Add((frame + 2 + steps, () => input.SetPointerButton(PointerButton.Left, false)));
+    }
+
+    private readonly List<Button> _pressable = [];
+
+    /// <summary>The buttons a player can press now: shown, interactable and inside the screen.</summary>
+    private List<Button> Pressable(World world)
+    {
+        _pressable.Clear();
+        var canvas = UiCanvas.Of(world);
+        foreach (var b in world.FindAll<Button>())
+        {
+            if (!b.IsActiveAndEnabled || !b.Interactable || b.Rect.EffectiveAlpha < 0.05f) continue;
+            var c = b.Rect.ScreenCenter;
+            if (c.X < 0 || c.Y < 0 || c.X > canvas.ScreenWidth || c.Y > canvas.ScreenHeight) continue;
+            _pressable.Add(b);
+        }
+        return _pressable;
+    }
+
+    private void CheckPoses(World world)
+    {
+        foreach (var o in world.FindAll<Transform>())
+        {
+            var p = o.Position;
+            if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)) continue;
+            NaNPoses++;
+            Problem($"'{o.Object.Name}' at {p} at frame {Frames}");
+            return;
+        }
+    }
+
+    private sealed class NoLinks : ILinkHandler
+    {
+        public void Open(Uri link)
+        {
+        }
+    }
+
+    private sealed class NoClipboard : IClipboard
+    {
+        public void SetText(string text)
+        {
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using StuntBike.Bench.Soak;
+using StuntBike.Engine.Core;
+
+namespace StuntBike.Tests.Soak;
+
+/// <summary>A few seeds of the random-input soak over every scene (the bench runs a thousand).</summary>
+public sealed class SoakTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Random_input_through_every_scene_throws_nothing_and_never_gets_stuck(int seed)
+    {
+        var run = new SoakRun(seed).Run(90);
+        Assert.True(run.Exceptions == 0 && run.NaNPoses == 0 && run.Stuck == 0, string.Join("\n", run.Problems));
+        Assert.True(run.SceneChanges >= 2, $"seed {seed} stayed in {string.Join(", ", run.FramesIn.Keys)}");
+    }
+
+    private sealed class Faulty : Behaviour
+    {
+        private int _frames;
+
+        protected internal override void OnFrame()
+        {
+            if (++_frames == 100) throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    [Fact]
+    public void A_fault_in_a_frame_is_counted_and_the_run_goes_on()
+    {
+        var run = new SoakRun(7, world =>
+        {
+            var faulty = new SceneObject(world, "faulty");
+            faulty.KeepAcrossScenes();
+            faulty.AddComponent<Faulty>();
+        }).Run(10);
+        Assert.Equal(1, run.Exceptions);
+        Assert.Contains(run.Problems, p => p.Contains("broken on purpose"));
+        Assert.Equal(600, run.FramesIn.Values.Sum());
+    }
+}
