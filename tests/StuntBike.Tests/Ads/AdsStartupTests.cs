@@ -21,6 +21,8 @@ public sealed class AdsStartupTests
         run.Launch();
         run.LoadsSettled();
         Assert.True(run.Pump(() => run.World.Log.Contains(LogLevel.Debug, "Remote data loaded and ready")));
+        // Both dependency checks continue on worker threads: wait for the second one as well.
+        Assert.True(run.Pump(() => run.LogLines().Count(l => l == "It is safe to use FireBase") == 2));
 
         var log = run.LogLines();
         int At(string line)
