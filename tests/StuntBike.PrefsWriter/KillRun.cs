@@ -9,8 +9,9 @@ namespace StuntBike.PrefsWriter;
 /// <param name="Broken">The store did not open whole: a damaged file, a restored copy, values of different rounds, or a round that never was or went back.</param>
 /// <param name="TooOld">The store holds an older round than every change made before the allowed age.</param>
 /// <param name="Age">How long the first change missing from disk had been made when the process died (zero when none was missing).</param>
+/// <param name="Changes">The rounds the killed process had changed before it died.</param>
 /// <param name="Detail">What was wrong, for the report; empty when nothing was.</param>
-public readonly record struct KillOutcome(int Round, bool Broken, bool TooOld, TimeSpan Age, string Detail);
+public readonly record struct KillOutcome(int Round, bool Broken, bool TooOld, TimeSpan Age, int Changes, string Detail);
 
 /// <summary>
 /// Starts the progress writer (this assembly) on a store, kills it with SIGKILL after a given time, then opens the
@@ -25,7 +26,8 @@ public static class KillRun
     /// <param name="killAfter">Time from the process start to the kill.</param>
     /// <param name="ride">The writer also rides the levels with the ride bot.</param>
     /// <param name="allowedAge">Every change older than this at the kill must be on disk.</param>
-    public static KillOutcome Once(string path, TimeSpan killAfter, bool ride, TimeSpan allowedAge)
+    /// <param name="saveOften">The writer saves without pausing between saves.</param>
+    public static KillOutcome Once(string path, TimeSpan killAfter, bool ride, TimeSpan allowedAge, bool saveOften = false)
     {
         int before = ReadRound(path);
         var rounds = new List<(int Round, long At)>();
@@ -38,6 +40,7 @@ public static class KillRun
         psi.ArgumentList.Add(WriterPath);
         psi.ArgumentList.Add(path);
         if (ride) psi.ArgumentList.Add("--ride");
+        if (saveOften) psi.ArgumentList.Add("--save-often");
         using var process = new Process { StartInfo = psi };
         process.OutputDataReceived += (_, e) =>
         {
@@ -61,10 +64,12 @@ public static class KillRun
         int round = store.GetInt(ProgressWriter.RoundKey);
         int last = before;
         int allowed = before;
+        int changes;
         long firstMissingAt = 0;
         long limit = killedAt - (long)(allowedAge.TotalSeconds * Stopwatch.Frequency);
         lock (rounds)
         {
+            changes = rounds.Count;
             foreach (var (n, at) in rounds)
             {
                 last = Math.Max(last, n);
@@ -85,7 +90,7 @@ public static class KillRun
         string detail = broken.Length > 0 ? broken
             : tooOld ? $"round {round} on disk, but round {allowed} was changed more than {allowedAge.TotalSeconds:F1} s before the kill"
             : "";
-        return new KillOutcome(round, broken.Length > 0, tooOld, age, detail);
+        return new KillOutcome(round, broken.Length > 0, tooOld, age, changes, detail);
     }
 
     private static int ReadRound(string path) => File.Exists(path) ? new PrefsStore(path).GetInt(ProgressWriter.RoundKey) : 0;

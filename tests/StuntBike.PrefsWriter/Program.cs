@@ -11,7 +11,9 @@ namespace StuntBike.PrefsWriter;
 /// A game process writing progress, run until it is killed: the real game world (its saved store, the host's
 /// frame loop and its background saves) headless at 60 frames a second of real time, with a
 /// <see cref="ProgressWriter"/> changing the progress in every frame. With "--ride" the ride bot also rides the
-/// levels from level 1, as a player would. Prints "ready" when the frames start.
+/// levels from level 1, as a player would; with "--save-often" the store saves again as soon as the last save is
+/// done instead of pausing between saves, so that a kill lands in the middle of a save most of the time.
+/// Prints "ready" when the frames start.
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,7 @@ public static class Program
         if (args.Length < 1) return 2;
         var world = GameSetup.CreateWorld(args[0]);
         ProgressWriter.Create(world);
+        if (Array.IndexOf(args, "--save-often") >= 0) world.Services.Get<StuntBike.Engine.Storage.PrefsStore>().SaveInterval = TimeSpan.Zero;
         var host = new HeadlessHost(world, 1f / 60f);
         if (Array.IndexOf(args, "--ride") >= 0)
         {

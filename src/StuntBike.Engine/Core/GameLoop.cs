@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI;
 
@@ -110,6 +111,14 @@ public abstract class GameLoop
     public int Run(int firstSceneIndex)
     {
         if (!Open()) return 1;
+        // Asked to stop by the system (logging out, a terminal's Ctrl+C): close as the window's button would,
+        // so the world writes what it holds.
+        var stopSignals = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try { stopSignals.Add(PosixSignalRegistration.Create(signal, OnStopSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
         try
         {
             World.StartScene(firstSceneIndex);
@@ -119,8 +128,15 @@ public abstract class GameLoop
         {
             World.Shutdown();
             Close();
+            foreach (var r in stopSignals) r.Dispose();
         }
         return 0;
+    }
+
+    private void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        World.Quit();
     }
 
     /// <summary>The real seconds the next frame is given (the host's clock).</summary>
