@@ -69,6 +69,13 @@ public static class BikeCatalog
         if (design.FrontForwardGrip > 0f) frontPull.Stiffness = design.FrontForwardGrip;
         if (design.FrontLockedGrip > 0f) frontPull.AsymptoteValue = design.FrontLockedGrip;
         front.ForwardFriction = frontPull;
+        if (design.FrontSideGrip > 0f)
+        {
+            var frontSide = front.SidewaysFriction;
+            frontSide.ExtremumValue *= design.FrontSideGrip;
+            frontSide.AsymptoteValue *= design.FrontSideGrip;
+            front.SidewaysFriction = frontSide;
+        }
         var rearSide = rear.SidewaysFriction;
         rearSide.AsymptoteValue = design.RearSlideGrip;
         rear.SidewaysFriction = rearSide;
@@ -95,12 +102,7 @@ public static class BikeCatalog
         bike.MinEngineRPM = design.MinEngineRPM;
         bike.GearRatio = (float[])design.GearRatio.Clone();
         bike.boostParticles = parts.BoostParticles;
-        if (design.SteerKeys is { Length: > 0 } keys)
-        {
-            var curveKeys = new CurveKey[keys.Length];
-            for (var i = 0; i < keys.Length; i++) curveKeys[i] = new CurveKey(keys[i].X, keys[i].Y);
-            bike.wheelbarRestrictCurve = new ValueCurve(CurveBlend.Smooth, curveKeys);
-        }
+        bike.wheelbarRestrictCurve = SteerCurveOf(design);
 
         var rider = root.AddComponent<RiderAnimation>();
         rider.bike = bike;
@@ -115,6 +117,15 @@ public static class BikeCatalog
         root.AddComponent<CarShooting>();
         BikeShadow.AddTo(root, design.Wheelbase + design.FrontRadius + design.WheelRadius);
         return root;
+    }
+
+    /// <summary>The bike's steering limit: its own keys, or the bike's default curve when it brings none.</summary>
+    public static ValueCurve SteerCurveOf(BikeDesign design)
+    {
+        if (design.SteerKeys is not { Length: > 0 } keys) return BikeController.DefaultSteerCurve();
+        var curveKeys = new CurveKey[keys.Length];
+        for (var i = 0; i < keys.Length; i++) curveKeys[i] = new CurveKey(keys[i].X, keys[i].Y);
+        return new ValueCurve(CurveBlend.Smooth, curveKeys);
     }
 
     private static WheelCollider AddWheel(SceneObject obj, BikeDesign design, float radius, float spring)

@@ -67,6 +67,12 @@ public sealed record BikeDesign
     public float FrontLockedGrip { get; init; }
 
     /// <summary>
+    /// How much more the front tyre grips sideways than the usual curve (its values times this; 0 = the usual curve):
+    /// a front that holds while the rear brake loosens both tyres lets the tail, not the front, step out.
+    /// </summary>
+    public float FrontSideGrip { get; init; }
+
+    /// <summary>
     /// Sideways grip share the rear tyre keeps once it slides past its peak (the friction curve's asymptote): the
     /// lower, the further the tail steps out under the rear brake.
     /// </summary>

@@ -146,7 +146,7 @@ public static class BikeLoader
         if (!Positive(frontSpring) || !Positive(rearSpring)) return Fail(out problem, "\"wheels.frontSpring\" and \"wheels.rearSpring\" must be positive (N/m).");
         if (!(damper >= 0f) || !float.IsFinite(damper)) return Fail(out problem, "\"wheels.damper\" must be 0 or more.");
         if (!Positive(wheelMass)) return Fail(out problem, "\"wheels.wheelMass\" must be a positive number of kilograms.");
-        var grips = new[] { w.ForwardGrip, w.SidewaysGrip, w.FrontForwardGrip, w.FrontLockedGrip, w.RearSlideGrip };
+        var grips = new[] { w.ForwardGrip, w.SidewaysGrip, w.FrontForwardGrip, w.FrontLockedGrip, w.FrontSideGrip, w.RearSlideGrip };
         foreach (var g in grips)
             if (g is { } v && (!(v >= 0f) || !float.IsFinite(v))) return Fail(out problem, "the \"wheels\" grip values must be 0 or more.");
 
@@ -196,7 +196,7 @@ public static class BikeLoader
             GearRatio = gears, MaxEngineRPM = maxRpm, EngineRedline = redline, MinEngineRPM = minRpm,
             FrontSpring = frontSpring, RearSpring = rearSpring, Damper = damper, WheelMass = wheelMass,
             ForwardGrip = w.ForwardGrip ?? d0.ForwardGrip, SidewaysGrip = w.SidewaysGrip ?? d0.SidewaysGrip,
-            FrontForwardGrip = w.FrontForwardGrip ?? 0f, FrontLockedGrip = w.FrontLockedGrip ?? 0f,
+            FrontForwardGrip = w.FrontForwardGrip ?? 0f, FrontLockedGrip = w.FrontLockedGrip ?? 0f, FrontSideGrip = w.FrontSideGrip ?? 0f,
             RearSlideGrip = w.RearSlideGrip ?? d0.RearSlideGrip,
             SteerKeys = steer,
         };

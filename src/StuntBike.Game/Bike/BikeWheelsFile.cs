@@ -25,6 +25,9 @@ public sealed class BikeWheelsFile
     /// <summary>Share of its grip the front tyre keeps once locked; left out: half.</summary>
     public float? FrontLockedGrip { get; set; }
 
+    /// <summary>How much more the front tyre grips sideways than the usual curve (left out: as usual).</summary>
+    public float? FrontSideGrip { get; set; }
+
     /// <summary>Share of its sideways grip the rear tyre keeps once it slides (the power slide).</summary>
     public float? RearSlideGrip { get; set; }
 }

@@ -165,13 +165,17 @@ public sealed class BikeStepTests
         Assert.Equal(bike.normalCoM + 2f * perStep - 0.0025f, t.Body.CenterOfMass.Y, 4);
         hub.rearBrakeOn = false;
 
+        // Held long enough, the height climbs to the cap and stays there (it is looked at while the front wheel is
+        // down: a bike that noses over far enough to lift it coasts, and coasting puts the height back).
+        var highest = float.MinValue;
         for (var i = 0; i < 300; i++)
         {
             At(t, 40f);
             t.Step();
             Assert.True(t.Body.CenterOfMass.Y <= -0.1f);
+            if (!bike.isFrontWheelInAir) highest = MathF.Max(highest, t.Body.CenterOfMass.Y);
         }
-        Assert.Equal(-0.1f, t.Body.CenterOfMass.Y);
+        Assert.Equal(-0.1f, highest);
 
         // The forward shift is capped at mass / 1100 + 0.2.
         bike.CoM!.LocalPosition = new Vector3(0f, -0.3f, 5f);

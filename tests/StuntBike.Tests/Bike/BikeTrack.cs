@@ -23,7 +23,7 @@ internal sealed class BikeTrack : IDisposable
     private readonly TempFolder _folder = new();
 
     public BikeTrack(int bikeIndex = 0, bool withRecord = true, bool withCamera = true, bool withRamp = true, bool withInput = true,
-        IReadOnlyList<BikeDesign>? designs = null)
+        IReadOnlyList<BikeDesign>? designs = null, bool open = false)
     {
         Host = new HeadlessHost(new World(randomSeed: 3), 1f / 50f);
         Prefs = new SavedState(new PrefsStore(_folder.File("prefs.dat")));
@@ -32,8 +32,9 @@ internal sealed class BikeTrack : IDisposable
 
         Ground = new SceneObject(World, "Ground");
         var g = Ground.AddComponent<BoxCollider>();
-        g.Size = new Vector3(40f, 1f, 400f);
-        g.Center = new Vector3(0f, -0.5f, 150f);
+        // The open ground: a wide plain with no finish, for long rides and turns.
+        g.Size = open ? new Vector3(2000f, 1f, 2000f) : new Vector3(40f, 1f, 400f);
+        g.Center = open ? new Vector3(0f, -0.5f, 900f) : new Vector3(0f, -0.5f, 150f);
 
         if (withRamp)
         {
@@ -44,8 +45,8 @@ internal sealed class BikeTrack : IDisposable
             r.Size = new Vector3(6f, 0.3f, 8f);
         }
 
-        var finish = new SceneObject(World, "Finish") { Tag = "LevelComplete" };
-        finish.Transform.Position = new Vector3(0f, 1.5f, FinishZ);
+        var finish = new SceneObject(World, "Finish") { Tag = open ? "Untagged" : "LevelComplete" };
+        finish.Transform.Position = new Vector3(0f, open ? -50f : 1.5f, FinishZ);
         var trigger = finish.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(40f, 3f, 1f);

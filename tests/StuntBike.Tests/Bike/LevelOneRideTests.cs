@@ -6,7 +6,7 @@ using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Bike;
 
-/// <summary>The bot rides level 1 of the game's own level files to the finish, on the easiest bike and on the others.</summary>
+/// <summary>The bot rides level 1 of the game's own level files to the finish, on every bike of the garage.</summary>
 public sealed class LevelOneRideTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -16,6 +16,8 @@ public sealed class LevelOneRideTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Bot_rides_level_1_to_the_finish(int bike)
     {
         var world = GameSetup.CreateWorld(_folder.File($"prefs{bike}.dat"));

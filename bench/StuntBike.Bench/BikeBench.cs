@@ -1,0 +1,281 @@
+using System.Globalization;
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Input;
+using StuntBike.Engine.Physics;
+using StuntBike.Engine.Rendering;
+using StuntBike.Engine.Storage;
+using StuntBike.Engine.UI.Touch;
+using StuntBike.Game.Bike;
+using StuntBike.Game.State;
+
+namespace StuntBike.Bench;
+
+/// <summary>
+/// Rides every bike of the garage through the same manoeuvres on a wide flat ground, with the keyboard as a player
+/// would, and prints what each does: top speed, 0–50 km/h, turn radius at 30 km/h, stopping distance from 50 km/h
+/// on the front brake, and how the wheelie (full throttle with lean back, from 15 km/h) and the stoppie (front brake
+/// with lean forward, from 30 km/h) go. An optional folder argument reads the bike files from there.
+/// </summary>
+public static class BikeBench
+{
+    public static int Run(string? folder)
+    {
+        var log = new Log();
+        var designs = folder != null ? BikeLoader.LoadFolder(folder, log) : BikeCatalog.LoadDesigns(log);
+        foreach (var e in log.Entries) Console.WriteLine(e.Message);
+        Console.WriteLine("bike              price  top km/h  0-50 s  turn r@30 m  stop@50 m  wheelie: t15 s  max°  down s  fwd s  ftOnly° t30  stoppie: rearUp s  min°  crash");
+        var only = Environment.GetEnvironmentVariable("BIKE_ONLY");
+        for (var i = 0; i < designs.Count; i++)
+        {
+            var d = designs[i];
+            if (only != null && only != i.ToString(CultureInfo.InvariantCulture)) continue;
+            var f = BikeFigures.Measure(d);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,-16} {1,6} {2,9:0.0} {3,7:0.00} {4,12:0.0} {5,10:0.0} {6,15:0.00} {7,5:0} {8,7:0.00} {13,6:0.00} {9,8:0} {14,4:0.00} {10,9:0.00} {11,5:0} {12}",
+                d.Title, d.Price, f.TopSpeed, f.ZeroTo50, f.TurnRadius30, f.Stop50, f.WheelieTime, f.WheelieMaxPitch, f.WheelieDownTime,
+                f.FullThrottlePitch, f.StoppieRearUpTime, f.StoppieMinPitch, f.Crashes, f.LeanDownTime, f.FullThrottle30));
+        }
+        return 0;
+    }
+}
+
+/// <summary>One bike's measured figures.</summary>
+public sealed class BikeFigures
+{
+    public float LeanDownTime, FullThrottle30, TopSpeed, ZeroTo50, TurnRadius30, Stop50, WheelieTime, WheelieMaxPitch, WheelieDownTime, FullThrottlePitch, StoppieRearUpTime, StoppieMinPitch;
+    public string Crashes = "";
+
+    public static BikeFigures Measure(BikeDesign d)
+    {
+        var f = new BikeFigures();
+        var only = Environment.GetEnvironmentVariable("BIKE_CASE");
+        bool Want(string name) => only == null || only == name;
+        // Top speed and 0-50: W held for 30 s.
+        if (Want("top"))
+        using (var r = new FlatRide(d))
+        {
+            r.Input.SetKey(Key.W, true);
+            var t = 0f;
+            f.ZeroTo50 = float.NaN;
+            for (var i = 0; i < 1500; i++)
+            {
+                r.Step();
+                t += 0.02f;
+                if (float.IsNaN(f.ZeroTo50) && r.Bike.bikeSpeed >= 50f) f.ZeroTo50 = t;
+                f.TopSpeed = MathF.Max(f.TopSpeed, r.Bike.bikeSpeed);
+            }
+            if (r.Bike.crashed) f.Crashes += "top ";
+        }
+        // Turn radius at 30: reach 30, hold it with the throttle, steer right fully for 4 s.
+        if (Want("turn"))
+        using (var r = new FlatRide(d))
+        {
+            r.ReachSpeed(30f);
+            r.Input.SetKey(Key.D, true);
+            var yaw = 0f;
+            var dist = 0f;
+            for (var i = 0; i < 200; i++)
+            {
+                var h0 = r.Heading;
+                var p0 = r.Position;
+                r.Input.SetKey(Key.W, r.Bike.bikeSpeed < 30f);
+                r.Step();
+                if (i >= 50)
+                {
+                    var dh = r.Heading - h0;
+                    if (dh > 180f) dh -= 360f;
+                    if (dh < -180f) dh += 360f;
+                    yaw += dh;
+                    dist += Vector2.Distance(new Vector2(p0.X, p0.Z), new Vector2(r.Position.X, r.Position.Z));
+                }
+            }
+            f.TurnRadius30 = MathF.Abs(yaw) > 1f ? dist / (MathF.Abs(yaw) * MathF.PI / 180f) : float.PositiveInfinity;
+            if (r.Bike.crashed) f.Crashes += "turn ";
+        }
+        // Stopping distance from 50 on the front brake (S).
+        if (Want("stop"))
+        using (var r = new FlatRide(d))
+        {
+            if (r.ReachSpeed(50f))
+            {
+                r.Input.SetKey(Key.W, false);
+                r.Input.SetKey(Key.S, true);
+                var p0 = r.Position;
+                for (var i = 0; i < 500 && r.Bike.bikeSpeed > 0.5f; i++) r.Step();
+                f.Stop50 = Vector3.Distance(p0, r.Position);
+                if (Environment.GetEnvironmentVariable("BIKE_HOLD") == "1") for (var i = 0; i < 75; i++) r.Step();
+            }
+            else f.Stop50 = float.NaN;
+            if (r.Bike.crashed) f.Crashes += "stop ";
+        }
+        // Wheelie: from 15 km/h full throttle (2) and lean back (V); then let go of everything.
+        if (Want("wheelie"))
+        using (var r = new FlatRide(d))
+        {
+            r.ReachSpeed(15f);
+            r.Input.SetKey(Key.W, false);
+            r.Input.SetKey(Key.Digit2, true);
+            r.Input.SetKey(Key.V, true);
+            f.WheelieTime = float.NaN;
+            var t = 0f;
+            for (var i = 0; i < 100; i++)
+            {
+                r.Step();
+                t += 0.02f;
+                f.WheelieMaxPitch = MathF.Max(f.WheelieMaxPitch, r.Pitch);
+                if (float.IsNaN(f.WheelieTime) && r.Pitch >= 15f && r.Bike.isFrontWheelInAir) f.WheelieTime = t;
+                if (!float.IsNaN(f.WheelieTime) && t > f.WheelieTime + 0.6f) break;
+            }
+            r.Input.SetKey(Key.Digit2, false);
+            r.Input.SetKey(Key.V, false);
+            f.WheelieDownTime = float.NaN;
+            t = 0f;
+            for (var i = 0; i < 150; i++)
+            {
+                r.Step();
+                t += 0.02f;
+                if (r.Pitch < 3f && !r.Bike.isFrontWheelInAir) { f.WheelieDownTime = t; break; }
+            }
+            if (r.Bike.crashed) f.Crashes += "wheelie ";
+        }
+        // Wheelie brought down by leaning forward with the throttle still full.
+        if (Want("wheelie"))
+        using (var r = new FlatRide(d))
+        {
+            r.ReachSpeed(15f);
+            r.Input.SetKey(Key.W, false);
+            r.Input.SetKey(Key.Digit2, true);
+            r.Input.SetKey(Key.V, true);
+            var up = false;
+            for (var i = 0; i < 100 && !up; i++)
+            {
+                r.Step();
+                up = r.Pitch >= 15f && r.Bike.isFrontWheelInAir;
+            }
+            r.Input.SetKey(Key.V, false);
+            r.Input.SetKey(Key.F, true);
+            f.LeanDownTime = float.NaN;
+            var t = 0f;
+            for (var i = 0; up && i < 150; i++)
+            {
+                r.Step();
+                t += 0.02f;
+                if (r.Pitch < 3f && !r.Bike.isFrontWheelInAir) { f.LeanDownTime = t; break; }
+            }
+            if (r.Bike.crashed) f.Crashes += "leandown ";
+        }
+        // Full throttle alone, 1.5 s from 15 km/h: the nose's highest pitch.
+        if (Want("ft"))
+        using (var r = new FlatRide(d))
+        {
+            r.ReachSpeed(15f);
+            r.Input.SetKey(Key.W, false);
+            r.Input.SetKey(Key.Digit2, true);
+            f.FullThrottle30 = float.NaN;
+            for (var i = 0; i < 75; i++)
+            {
+                r.Step();
+                f.FullThrottlePitch = MathF.Max(f.FullThrottlePitch, r.Pitch);
+                if (float.IsNaN(f.FullThrottle30) && r.Pitch >= 30f) f.FullThrottle30 = (i + 1) * 0.02f;
+            }
+            if (r.Bike.crashed) f.Crashes += "fullthrottle ";
+        }
+        // Stoppie: from 30 km/h, front brake (S) and lean forward (F) for 1.8 s.
+        if (Want("stoppie"))
+        using (var r = new FlatRide(d))
+        {
+            r.ReachSpeed(30f);
+            r.Input.SetKey(Key.W, false);
+            r.Input.SetKey(Key.S, true);
+            r.Input.SetKey(Key.F, true);
+            for (var i = 0; i < 90; i++)
+            {
+                r.Step();
+                if (!r.Bike.coll_rearWheel!.IsGrounded) f.StoppieRearUpTime += 0.02f;
+                f.StoppieMinPitch = MathF.Min(f.StoppieMinPitch, r.Pitch);
+            }
+            r.Input.SetKey(Key.S, false);
+            r.Input.SetKey(Key.F, false);
+            for (var i = 0; i < 75; i++) r.Step();
+            if (r.Bike.crashed) f.Crashes += "stoppie ";
+        }
+        return f;
+    }
+}
+
+/// <summary>A bike on a wide flat ground with the keyboard controls, one physics step per frame.</summary>
+internal sealed class FlatRide : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntbike-figures-" + Guid.NewGuid().ToString("N"));
+
+    public FlatRide(BikeDesign design)
+    {
+        Host = new HeadlessHost(new World(randomSeed: 3), 1f / 50f);
+        var world = Host.World;
+        var prefs = new SavedState(new PrefsStore(Path.Combine(_folder, "prefs.dat")));
+        world.Services[typeof(SavedState)] = prefs;
+        world.Services[typeof(PrefsStore)] = prefs.Store;
+        var ground = new SceneObject(world, "Ground").AddComponent<BoxCollider>();
+        ground.Size = new Vector3(2000f, 1f, 2000f);
+        ground.Center = new Vector3(0f, -0.5f, 0f);
+        var scenario = new SceneObject(world, controlHub.ObjectName);
+        scenario.AddComponent<controlHub>();
+        scenario.AddComponent<keyboardControls>();
+        var cam = new SceneObject(world, "Chase Camera");
+        cam.AddComponent<Camera>();
+        var follow = cam.AddComponent<BikeCamera>();
+        var template = BikeCatalog.CreateTemplate(world, design);
+        var obj = world.Instantiate(template, new Vector3(0f, 0.55f, -900f), Quaternion.Identity);
+        follow.Target = obj.Transform;
+        Bike = obj.GetComponent<BikeController>()!;
+        TouchControls.Of(world).KeyboardEnabled = true;
+        for (var i = 0; i < 50; i++) Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public InputState Input => Host.World.Input;
+
+    public BikeController Bike { get; }
+
+    public Vector3 Position => Bike.Transform.Position;
+
+    public float Heading => Bike.Transform.EulerAngles.Y;
+
+    /// <summary>Nose-up pitch in degrees.</summary>
+    public float Pitch => MathF.Asin(Math.Clamp(Bike.Transform.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    public static bool Trace = Environment.GetEnvironmentVariable("BIKE_TRACE") == "1";
+
+    public void Step()
+    {
+        Host.Frame(GameTime.FixedStep);
+        if (!Trace) return;
+        var b = Bike;
+        var com = b.CoM!.LocalPosition;
+        Console.WriteLine(FormattableString.Invariant($"  t={Host.World.Time.Time:0.00} v={b.bikeSpeed:0.0} pitch={Pitch:0.0} roll={b.Transform.LocalEulerAngles.Z:0.0} fAir={b.isFrontWheelInAir} rG={b.coll_rearWheel!.IsGrounded} com=({com.X:0.00},{com.Y:0.00},{com.Z:0.00}) vert={b.outsideControls!.Vertical:0.00} lean={b.outsideControls.VerticalMassShift:0.0} crashed={b.crashed} y={Position.Y:0.00}"));
+    }
+
+    public bool ReachSpeed(float kmh)
+    {
+        Input.SetKey(Key.W, true);
+        for (var i = 0; i < 1000; i++)
+        {
+            if (Bike.bikeSpeed >= kmh) return true;
+            Step();
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

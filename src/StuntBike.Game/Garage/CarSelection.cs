@@ -1,0 +1,190 @@
+using System.Globalization;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Storage;
+using StuntBike.Engine.UI;
+using StuntBike.Game.Level.Rules;
+using StuntBike.Game.State;
+
+namespace StuntBike.Game.Garage;
+
+/// <summary>
+/// The garage: browse the bikes, see each one's properties card and price, buy a bike with coins and choose the
+/// bike to ride. A bike's number is its place in <see cref="myCars"/> (the level scene numbers its bikes alike);
+/// ownership is "PurchasedCar" followed by the number (1 = owned; bike 0 always is), the coins "TotalCash", the
+/// chosen bike "SelectedCar".
+/// </summary>
+public sealed class CarSelection : Behaviour
+{
+    /// <summary>What the garage's video button asks the rewarded-video service for.</summary>
+    public const string VideoRewardKind = "GarageCoins";
+
+    /// <summary>Coins a watched garage video gives.</summary>
+    public const int VideoCoins = 500;
+
+    /// <summary>How long the not-enough-coins message shows, seconds.</summary>
+    public const float NotEnoughCashSeconds = 2f;
+
+    public static CarSelection? instance;
+
+    public Transform? point1;
+    public Transform? point2;
+
+    /// <summary>Shows the properties card of the bike on show.</summary>
+    public PropertiesCard? carProperties;
+
+    /// <summary>The price of the bike on show, or "Ready" when it is owned.</summary>
+    public Label? CarPrice;
+
+    /// <summary>All bikes, in garage order.</summary>
+    public Cars[] myCars = Array.Empty<Cars>();
+
+    public bool isCarMove;
+
+    /// <summary>Position of the bike on show.</summary>
+    public int SeclectedCarIndex;
+
+    public Button? buy;
+    public Button? select;
+
+    /// <summary>The player's coins.</summary>
+    public Label? TotalCash;
+
+    /// <summary>The not-enough-coins message.</summary>
+    public SceneObject? notEnoughCash;
+
+    /// <summary>Browse position of next/previous and the direct-choice buttons.</summary>
+    public int carIndex;
+
+    private Action? _hide;
+
+    private PrefsStore Store => RunPrefs.Of(World).Store;
+
+    protected override void OnCreated() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        Store.SetInt(PrefsKeys.PurchasedCarPrefix + "0", 1);
+        ShowCash();
+    }
+
+    public void Bike1() => Direct(0);
+
+    public void Bike2() => Direct(1);
+
+    public void Bike3() => Direct(2);
+
+    private void Direct(int k)
+    {
+        carIndex = k;
+        SelectCar(k);
+        for (var i = 0; i < 3 && i < myCars.Length; i++) myCars[i].Car?.Object.SetActive(i == k);
+        World.Log.Debug("car Index" + k.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void NextCar()
+    {
+        if (carIndex >= myCars.Length - 1)
+        {
+            carIndex = 0;
+            SelectCar(0);
+            return;
+        }
+        carIndex++;
+        SelectCar(carIndex);
+        World.Log.Debug("car Index" + carIndex.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void PrevCar()
+    {
+        if (carIndex <= 0)
+        {
+            carIndex = myCars.Length - 1;
+            SelectCar(carIndex);
+            return;
+        }
+        carIndex--;
+        World.Log.Debug("carIndex" + carIndex.ToString(CultureInfo.InvariantCulture));
+        SelectCar(carIndex);
+    }
+
+    /// <summary>Puts bike <paramref name="index"/> on show; <see cref="carIndex"/> stays where it was.</summary>
+    public void SelectCar(int index)
+    {
+        SeclectedCarIndex = index;
+        isCarMove = true;
+        for (var i = 0; i < myCars.Length; i++) myCars[i].Car?.Object.SetActive(i == index);
+        CarPurChaseCheck();
+    }
+
+    /// <summary>Refreshes the price label, the buttons and the properties card for the bike on show.</summary>
+    public void CarPurChaseCheck()
+    {
+        var s = SeclectedCarIndex;
+        if (s < 0 || s >= myCars.Length) return;
+        var car = myCars[s];
+        var owned = IsOwned(s);
+        if (select != null) select.Interactable = owned;
+        if (buy != null) buy.Interactable = !owned;
+        carProperties?.Show(car.CarProperties);
+        if (CarPrice != null) CarPrice.Text = owned ? "Ready" : car.carPrice.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Buys the bike on show when the coins reach its price; otherwise shows the not-enough-coins message for 2 s.</summary>
+    public void PurchaseCar()
+    {
+        var s = SeclectedCarIndex;
+        if (s < 0 || s >= myCars.Length) return;
+        var price = myCars[s].carPrice;
+        var cash = Store.GetInt(PrefsKeys.TotalCash);
+        if (cash < price)
+        {
+            notEnoughCash?.SetActive(true);
+            Schedule(_hide ??= HideNoEnoughCash, NotEnoughCashSeconds, nameof(HideNoEnoughCash));
+            return;
+        }
+        World.Log.Debug("Purchase");
+        Store.SetInt(PrefsKeys.TotalCash, cash - price);
+        Store.SetInt(PrefsKeys.PurchasedCarPrefix + s.ToString(CultureInfo.InvariantCulture), 1);
+        myCars[s].isPurchased = true;
+        ShowCash();
+        CarPurChaseCheck();
+    }
+
+    /// <summary>Hides the not-enough-coins message and drops every later scheduled hide.</summary>
+    public void HideNoEnoughCash()
+    {
+        notEnoughCash?.SetActive(false);
+        CancelScheduled(nameof(HideNoEnoughCash));
+    }
+
+    /// <summary>Stores the bike on show as the one to ride.</summary>
+    public void SelectedCar() => Store.SetInt(PrefsKeys.SelectedCar, SeclectedCarIndex);
+
+    /// <summary>A watched garage video: 500 coins.</summary>
+    public void After_WatchVideo()
+    {
+        Store.SetInt(PrefsKeys.VideoMarkCoin, 1);
+        var total = (int)Math.Min(int.MaxValue, (long)Store.GetInt(PrefsKeys.TotalCash) + VideoCoins);
+        Store.SetInt(PrefsKeys.TotalCash, total);
+        ShowCash();
+    }
+
+    /// <summary>The "+500 coins" button: asks the rewarded-video service for a video, which calls <see cref="After_WatchVideo"/> once watched.</summary>
+    public void WatchVideo() => VideoRewards.Ask(World, VideoRewardKind);
+
+    public void CarMove() => isCarMove = true;
+
+    /// <summary>Bike <paramref name="index"/> is owned (bike 0 always is).</summary>
+    public bool IsOwned(int index) =>
+        index == 0 || Store.GetInt(PrefsKeys.PurchasedCarPrefix + index.ToString(CultureInfo.InvariantCulture)) == 1;
+
+    private void ShowCash()
+    {
+        if (TotalCash != null) TotalCash.Text = Store.GetInt(PrefsKeys.TotalCash).ToString(CultureInfo.InvariantCulture);
+    }
+}

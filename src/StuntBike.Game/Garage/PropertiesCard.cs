@@ -1,0 +1,41 @@
+using System.Globalization;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.UI;
+
+namespace StuntBike.Game.Garage;
+
+/// <summary>
+/// The garage's properties card: five bars with their figures (top speed, acceleration, handling, grip, weight),
+/// drawn from the <see cref="BikeSpecs"/> of the bike on show.
+/// </summary>
+public sealed class PropertiesCard : Behaviour
+{
+    /// <summary>The bars' fill images, in the order top speed, acceleration, handling, grip, weight.</summary>
+    public Image?[] bars = new Image?[5];
+
+    /// <summary>The figures beside the bars, in the same order.</summary>
+    public Label?[] figures = new Label?[5];
+
+    /// <summary>The card on show (null until a bike is shown).</summary>
+    public BikeSpecs? Shown { get; private set; }
+
+    public void Show(BikeSpecs? specs)
+    {
+        Shown = specs;
+        if (specs == null) return;
+        var values = new[] { specs.TopSpeedBar, specs.AccelerationBar, specs.HandlingBar, specs.GripBar, specs.WeightBar };
+        var texts = new[]
+        {
+            specs.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h",
+            float.IsFinite(specs.ZeroTo50Seconds) ? specs.ZeroTo50Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s to 50" : "-",
+            float.IsFinite(specs.TurnRadius30) ? specs.TurnRadius30.ToString("0", CultureInfo.InvariantCulture) + " m turn" : "-",
+            specs.Grip.ToString("0.0", CultureInfo.InvariantCulture) + " g",
+            specs.MassKg.ToString("0", CultureInfo.InvariantCulture) + " kg",
+        };
+        for (var i = 0; i < values.Length; i++)
+        {
+            if (i < bars.Length && bars[i] is { } bar) bar.FillAmount = values[i];
+            if (i < figures.Length && figures[i] is { } label) label.Text = texts[i];
+        }
+    }
+}

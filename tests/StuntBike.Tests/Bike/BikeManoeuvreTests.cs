@@ -1,0 +1,140 @@
+using System.Numerics;
+using StuntBike.Engine.Core;
+using StuntBike.Engine.Input;
+using StuntBike.Game.Bike;
+using StuntBike.Game.Garage;
+
+namespace StuntBike.Tests.Bike;
+
+/// <summary>
+/// Every bike of the garage, ridden with the keyboard on flat ground, does the stunts a player expects of it: full
+/// throttle with lean back lifts the front wheel and letting go brings it down again; the front brake with lean
+/// forward from 30 km/h lifts the rear wheel and the bike drops back onto both; the front brake stops the bike from
+/// 50 km/h in a short distance; and the card's figures (top speed, 0-50 km/h) are what the bike does.
+/// </summary>
+public sealed class BikeManoeuvreTests
+{
+    public static TheoryData<int> Bikes()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < BikeCatalog.LoadDesigns(new Log()).Count; i++) data.Add(i);
+        return data;
+    }
+
+    private static BikeTrack Track(int bike)
+    {
+        var t = new BikeTrack(bike, withRamp: false, open: true);
+        t.Controls.KeyboardEnabled = true;
+        t.Seconds(1f);
+        return t;
+    }
+
+    private static float Pitch(BikeTrack t) => MathF.Asin(Math.Clamp(t.BikeObject.Transform.Forward.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    private static void ReachSpeed(BikeTrack t, float kmh)
+    {
+        t.World.Input.SetKey(Key.W, true);
+        for (var i = 0; i < 600 && t.Bike.bikeSpeed < kmh; i++) t.Step();
+        Assert.True(t.Bike.bikeSpeed >= kmh, $"the bike never reached {kmh} km/h");
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void Full_throttle_with_lean_back_wheelies_and_letting_go_brings_the_front_wheel_down(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        ReachSpeed(t, 15f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.Digit2, true);
+        input.SetKey(Key.V, true);
+        var up = false;
+        var worstTilt = 0f;
+        for (var i = 0; i < 125 && !up; i++)
+        {
+            t.Step();
+            up = Pitch(t) >= 15f && t.Bike.isFrontWheelInAir && t.Bike.coll_rearWheel!.IsGrounded;
+            worstTilt = MathF.Max(worstTilt, MathF.Abs(t.BikeObject.Transform.Right.Y) * 57.3f);
+        }
+        Assert.True(up, $"bike {bike}: the nose rose only to {Pitch(t)}° in 2.5 s");
+        Assert.True(worstTilt < 8f, $"bike {bike} tipped {worstTilt}° sideways on the way up");
+        t.Seconds(0.3f);
+
+        input.SetKey(Key.Digit2, false);
+        input.SetKey(Key.V, false);
+        var down = false;
+        for (var i = 0; i < 100 && !down; i++)
+        {
+            t.Step();
+            down = Pitch(t) < 5f && !t.Bike.isFrontWheelInAir && t.Bike.coll_rearWheel!.IsGrounded;
+        }
+        Assert.True(down, $"bike {bike}: 2 s after letting go the nose is still at {Pitch(t)}°");
+        Assert.False(t.Bike.crashed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void Front_brake_with_lean_forward_from_30_kmh_lifts_the_rear_wheel_and_the_bike_lands_on_both(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        ReachSpeed(t, 30f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, true);
+        input.SetKey(Key.F, true);
+        var rearUp = 0;
+        var noseDown = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            t.Step();
+            if (!t.Bike.coll_rearWheel!.IsGrounded) rearUp++;
+            noseDown = MathF.Min(noseDown, Pitch(t));
+        }
+        Assert.True(rearUp >= 5 && noseDown < -5f, $"bike {bike}: rear wheel up for {rearUp} steps, nose down to {noseDown}°");
+        input.SetKey(Key.S, false);
+        input.SetKey(Key.F, false);
+        t.Seconds(1.5f);
+        Assert.False(t.Bike.crashed);
+        Assert.True(t.Bike.coll_rearWheel!.IsGrounded && t.Bike.coll_frontWheel!.IsGrounded);
+        Assert.InRange(Pitch(t), -5f, 5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void The_front_brake_slows_the_bike_from_50_kmh_to_walking_pace_within_20_m(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        ReachSpeed(t, 50f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, true);
+        var from = t.BikeObject.Transform.Position;
+        for (var i = 0; i < 250 && t.Bike.bikeSpeed > 5f; i++) t.Step();
+        var distance = Vector3.Distance(from, t.BikeObject.Transform.Position);
+        // Far harder than the 0.3 g of a front tyre that locked at once (30 m), the rider still on.
+        Assert.True(t.Bike.bikeSpeed <= 5f);
+        Assert.InRange(distance, 5f, 20f);
+        Assert.False(t.Bike.crashed);
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void The_properties_card_gives_the_time_to_50_kmh_and_the_speed_the_bike_reaches(int bike)
+    {
+        using var t = Track(bike);
+        var specs = BikeSpecs.Of(BikeCatalog.LoadDesigns(new Log())[bike]);
+        t.World.Input.SetKey(Key.W, true);
+        var time = 0f;
+        var zeroTo50 = float.NaN;
+        for (var i = 0; i < 750; i++)
+        {
+            t.Step();
+            time += GameTime.FixedStep;
+            if (float.IsNaN(zeroTo50) && t.Bike.bikeSpeed >= 50f) zeroTo50 = time;
+        }
+        Assert.InRange(zeroTo50, specs.ZeroTo50Seconds * 0.85f, specs.ZeroTo50Seconds * 1.25f);
+        // After 15 s the bike has covered most of the way to its top speed, and never more.
+        Assert.True(t.Bike.bikeSpeed <= specs.TopSpeedKmh * 1.02f, $"bike {bike} reached {t.Bike.bikeSpeed} km/h, its card says {specs.TopSpeedKmh}");
+        Assert.True(t.Bike.bikeSpeed >= specs.TopSpeedKmh * 0.75f, $"bike {bike} reached only {t.Bike.bikeSpeed} km/h in 15 s, its card says {specs.TopSpeedKmh}");
+    }
+}
