@@ -214,8 +214,8 @@ internal sealed class FlatRide : IDisposable
         Host = new HeadlessHost(new World(randomSeed: 3), 1f / 50f);
         var world = Host.World;
         var prefs = new SavedState(new PrefsStore(Path.Combine(_folder, "prefs.dat")));
-        world.Services[typeof(SavedState)] = prefs;
-        world.Services[typeof(PrefsStore)] = prefs.Store;
+        world.Services.Add<SavedState>(prefs);
+        world.Services.Add<PrefsStore>(prefs.Store);
         var ground = new SceneObject(world, "Ground").AddComponent<BoxCollider>();
         ground.Size = new Vector3(2000f, 1f, 2000f);
         ground.Center = new Vector3(0f, -0.5f, 0f);
