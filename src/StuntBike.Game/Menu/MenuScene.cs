@@ -105,7 +105,7 @@ public static class MenuScene
         var s = Screen(world, root, "Main Screen");
         UiTheme.Text(world, s, "Title", "STUNT BIKE", UiTheme.Top, new Vector2(0f, -80f), new Vector2(900f, 120f), 100f, UiTheme.Primary, bold: true).ShrinkToFit = true;
         UiTheme.Text(world, s, "Subtitle", "Ramps, jumps and a lot of water below", UiTheme.Top, new Vector2(0f, -180f), new Vector2(900f, 44f), 30f, UiTheme.Muted);
-        UiTheme.WideButton(world, s, "Play Button", "PLAY", UiIcon.Play, UiTheme.Go, new Vector2(0f, 50f), () => menu.SetScreens(MenuController.ModeScreen), 420f);
+        UiTheme.WideButton(world, s, "Play Button", "PLAY", UiIcon.Play, UiTheme.Go, new Vector2(0f, 50f), () => menu.SetScreens(MenuController.ModeScreen), 420f).DefaultFocus = true;
         UiTheme.WideButton(world, s, "Garage Button", "GARAGE", UiIcon.Star, UiTheme.Primary, new Vector2(0f, -40f), () => menu.SetScreens(MenuController.GarageScreen), 420f);
         UiTheme.WideButton(world, s, "Settings Button", "SETTINGS", UiIcon.Gear, UiTheme.Calm, new Vector2(0f, -130f), () => menu.SetScreens(MenuController.SettingsScreen), 420f);
         UiTheme.WideButton(world, s, "Share Button", "SHARE", UiIcon.ArrowRight, UiTheme.Calm, new Vector2(-390f, -250f), share.shareText, 240f);
@@ -130,6 +130,7 @@ public static class MenuScene
         selection.ButtonTimeTrailMode = trial.Object;
         selection.LockTimeTrai = Lock(world, trial.Object);
         career.Interactable = false;
+        career.DefaultFocus = true;
         trial.Interactable = false;
         return s;
     }
@@ -229,6 +230,7 @@ public static class MenuScene
         slider.Rect.Place(UiTheme.Centre, new Vector2(90f, 150f), new Vector2(560f, 26f));
         slider.OnValueChanged.AddListener(_ => menu.AdjustVolume());
         menu.volumeSlider = slider;
+        slider.DefaultFocus = true;
 
         UiTheme.Text(world, s, "Controls Caption", "CONTROLS", UiTheme.Centre, new Vector2(-420f, 50f), new Vector2(240f, 50f), 34f, UiTheme.Ink, bold: true).Alignment = TextAlign.Left;
         var choices = new Image?[4];

@@ -61,6 +61,7 @@ public static class StartScene
         body.ShrinkToFit = true;
         gdpr.consentTextObj = body;
         gdpr.consentOkay = UiTheme.WideButton(world, card, "Consent Button", "ACCEPT", UiIcon.Check, UiTheme.Go, new Vector2(170f, -226f), null, 320f);
+        gdpr.consentOkay.DefaultFocus = true;
         UiTheme.WideButton(world, card, "Privacy Policy Button", "PRIVACY POLICY", UiIcon.Star, UiTheme.Calm, new Vector2(-170f, -226f),
             () => gdpr.OpenURL(GameLinks.PrivacyPolicy), 320f);
         panel.Object.SetActive(false);

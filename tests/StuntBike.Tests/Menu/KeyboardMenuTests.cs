@@ -62,4 +62,30 @@ public sealed class KeyboardMenuTests
         Assert.True(run.Shown("Level Loading Panel"));
         Assert.True(run.RunUntilScene("GamePlay", 1100));
     }
+
+    [Fact]
+    public void Enter_alone_goes_from_the_consent_panel_to_the_first_level_on_the_default_buttons()
+    {
+        using var run = new MenuRun();
+        run.Launch();
+        Tap(run, Key.Enter);   // the first press shows the focus
+        Assert.Equal("Consent Button", Focused(run));
+        Tap(run, Key.Enter);
+        Assert.True(run.Prefs.Privacy);
+        Assert.True(run.RunUntilScene("MainMenu", 600));
+        run.Host.Frame();
+        (string Focus, string Opens)[] steps =
+        {
+            ("Play Button", "Mode Screen"),
+            ("Career Mode Button", "Level Screen"),
+            ("Level 1", "Level Loading Panel"),
+        };
+        foreach (var (focus, opens) in steps)
+        {
+            Assert.Equal(focus, Focused(run));
+            Tap(run, Key.Enter);
+            Assert.True(run.Shown(opens), $"Enter on {focus} opened no {opens}");
+        }
+        Assert.True(run.RunUntilScene("GamePlay", 1100));
+    }
 }
