@@ -143,6 +143,9 @@ public sealed class PrimaryAdNetwork : IDisposable
             if (promotion == null) error ??= "No fill";
             isTest = setting.Test || (RequestConfiguration?.TestDeviceIds.Count ?? 0) > 0;
         }
+        Log.Debug(promotion != null
+            ? $"Primary ads: {ad.Format} '{unit}' loaded ({promotion.Id}{(isTest ? ", test ad" : "")})."
+            : $"Primary ads: {ad.Format} '{unit}' failed to load: {error}.");
         ad.Complete(generation, promotion, isTest, error);
     }
 

@@ -200,8 +200,10 @@ public sealed class VideoAdNetwork : IDisposable
 
     private void Loaded(string placementId, int generation, Promotion? promo, string? error)
     {
+        // A load of an earlier start is dropped (its placement was loaded again since).
+        if (generation != _initGeneration) return;
         _loading.Remove(placementId);
-        if (generation != _initGeneration || !IsInitialized) return;
+        if (!IsInitialized) return;
         if (promo != null && promo.UsesPlayerData && Consent != true)
         {
             // Consent went while this ad was loading.
@@ -210,11 +212,13 @@ public sealed class VideoAdNetwork : IDisposable
         }
         if (promo == null)
         {
+            Log.Debug($"Video ads: placement '{placementId}' got no ad ({error}); trying again in {Settings.RetrySeconds:0.#} s.");
             Tell(l => l.OnVideoAdError($"Placement '{placementId}': {error}"));
             StartLoad(placementId, Settings.RetrySeconds, generation);
             return;
         }
         _ready[placementId] = promo;
+        Log.Debug($"Video ads: placement '{placementId}' is ready ({promo.Id}).");
         Tell(l => l.OnVideoAdReady(placementId));
     }
 

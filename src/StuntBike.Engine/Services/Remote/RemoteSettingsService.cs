@@ -213,6 +213,7 @@ public sealed class RemoteSettingsService : IRemoteSettings, IDisposable
     private void Announce(bool fromServer, bool changed, int code)
     {
         UpdateCount++;
+        _log.Debug($"Remote settings: {_current.Count} keys {(fromServer ? "from " + _source?.Description : "from the cache or the shipped settings")}, {(changed ? "changed" : "unchanged")}, response {code}.");
         var handlers = Updated;
         if (handlers == null) return;
         foreach (var d in handlers.GetInvocationList())
