@@ -225,6 +225,17 @@ public sealed class AdsStartupTests
         Assert.Equal(true, run.Services.Video.Consent);
         Assert.Equal("true", run.Services.Video.GetMetaData("gdpr")!.Get("consent"));
         Assert.True(run.Services.Primary.PersonalizedAds);
+
+        // Withdrawn from the menu's settings: both networks are told, and the first scene starts again.
+        Assert.True(run.Host.RunUntil(() => run.World.ActiveSceneName == "MainMenu" && run.World.Find("Settings Button") != null, 60 * 30));
+        var record = run.Record;
+        run.Click("Settings Button");
+        run.Click("Withdraw Consent Button");
+        Assert.False(run.Prefs.Privacy);
+        Assert.Equal(false, run.Services.Video.Consent);
+        Assert.False(run.Services.Primary.PersonalizedAds);
+        Assert.Equal("Start", run.World.ActiveSceneName);
+        Assert.Same(record, run.Record);
     }
 
     [Fact]
