@@ -1,6 +1,5 @@
 using System.Globalization;
 using StuntBike.Engine.Core;
-using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.State;
@@ -17,9 +16,6 @@ public sealed class CarSelection : Behaviour
 {
     /// <summary>What the garage's video button asks the rewarded-video service for.</summary>
     public const string VideoRewardKind = "GarageCoins";
-
-    /// <summary>Coins a watched garage video gives.</summary>
-    public const int VideoCoins = 500;
 
     /// <summary>How long the not-enough-coins message shows, seconds.</summary>
     public const float NotEnoughCashSeconds = 2f;
@@ -57,7 +53,7 @@ public sealed class CarSelection : Behaviour
 
     private Action? _hide;
 
-    private PrefsStore Store => RunPrefs.Of(World).Store;
+    private SavedState Prefs => RunPrefs.Of(World);
 
     protected override void OnCreated() => instance = this;
 
@@ -68,7 +64,7 @@ public sealed class CarSelection : Behaviour
 
     protected override void OnFirstFrame()
     {
-        Store.SetInt(PrefsKeys.PurchasedCarPrefix + "0", 1);
+        Prefs.SetPurchased(0);
         ShowCash();
     }
 
@@ -140,16 +136,15 @@ public sealed class CarSelection : Behaviour
         var s = SeclectedCarIndex;
         if (s < 0 || s >= myCars.Length) return;
         var price = myCars[s].carPrice;
-        var cash = Store.GetInt(PrefsKeys.TotalCash);
-        if (cash < price)
+        if (Prefs.TotalCash < price)
         {
             notEnoughCash?.SetActive(true);
             Schedule(_hide ??= HideNoEnoughCash, NotEnoughCashSeconds, nameof(HideNoEnoughCash));
             return;
         }
         World.Log.Debug("Purchase");
-        Store.SetInt(PrefsKeys.TotalCash, cash - price);
-        Store.SetInt(PrefsKeys.PurchasedCarPrefix + s.ToString(CultureInfo.InvariantCulture), 1);
+        Prefs.TrySpend(price);
+        Prefs.SetPurchased(s);
         myCars[s].isPurchased = true;
         ShowCash();
         CarPurChaseCheck();
@@ -163,14 +158,13 @@ public sealed class CarSelection : Behaviour
     }
 
     /// <summary>Stores the bike on show as the one to ride.</summary>
-    public void SelectedCar() => Store.SetInt(PrefsKeys.SelectedCar, SeclectedCarIndex);
+    public void SelectedCar() => Prefs.SelectedCar = SeclectedCarIndex;
 
     /// <summary>A watched garage video: 500 coins.</summary>
     public void After_WatchVideo()
     {
-        Store.SetInt(PrefsKeys.VideoMarkCoin, 1);
-        var total = (int)Math.Min(int.MaxValue, (long)Store.GetInt(PrefsKeys.TotalCash) + VideoCoins);
-        Store.SetInt(PrefsKeys.TotalCash, total);
+        Prefs.MarkVideoAsked(PrefsKeys.VideoMarkCoin);
+        Prefs.AddCash(Prices.GarageVideo);
         ShowCash();
     }
 
@@ -180,11 +174,10 @@ public sealed class CarSelection : Behaviour
     public void CarMove() => isCarMove = true;
 
     /// <summary>Bike <paramref name="index"/> is owned (bike 0 always is).</summary>
-    public bool IsOwned(int index) =>
-        index == 0 || Store.GetInt(PrefsKeys.PurchasedCarPrefix + index.ToString(CultureInfo.InvariantCulture)) == 1;
+    public bool IsOwned(int index) => index == 0 || Prefs.IsPurchased(index);
 
     private void ShowCash()
     {
-        if (TotalCash != null) TotalCash.Text = Store.GetInt(PrefsKeys.TotalCash).ToString(CultureInfo.InvariantCulture);
+        if (TotalCash != null) TotalCash.Text = Prices.Amount(Prefs.TotalCash);
     }
 }

@@ -61,7 +61,7 @@ public static class MenuScene
         screens[MenuController.ModeScreen] = ModeScreen(world, root.Object, menu);
         screens[MenuController.LevelScreen] = LevelScreen(world, root.Object, menu, levels, levelNames);
         screens[MenuController.SettingsScreen] = SettingsScreen(world, root.Object, menu);
-        screens[MenuController.GarageScreen] = GarageScreen(world, root.Object, menu);
+        screens[MenuController.GarageScreen] = GarageScreen(world, root, menu, cash);
         menu.allScreens = screens;
         LoadingPanel(world, levels);
         CopiedNote(world, share);
@@ -254,10 +254,11 @@ public static class MenuScene
         return s;
     }
 
-    private static SceneObject GarageScreen(World world, SceneObject root, MenuController menu)
+    private static SceneObject GarageScreen(World world, Image root, MenuController menu, Label cash)
     {
         // The garage fills this screen; the menu only opens it and comes back from it.
-        var s = Screen(world, root, "Garage Screen");
+        var s = Screen(world, root.Object, "Garage Screen");
+        Garage.GarageScreen.Build(world, s, cash, root);
         BackButton(world, s, menu);
         return s;
     }

@@ -23,6 +23,9 @@ public static class Prices
     /// <summary>More time on a timed level (<see cref="ExtraTimeSeconds"/>).</summary>
     public const int ExtraTime = 5000;
 
+    /// <summary>What a watched video in the garage gives.</summary>
+    public const int GarageVideo = 500;
+
     /// <summary>The time <see cref="ExtraTime"/> buys, seconds.</summary>
     public const float ExtraTimeSeconds = 120f;
 
