@@ -149,7 +149,9 @@ public sealed class LevelRide
     private static LevelData? LevelFile(World world)
     {
         var info = world.FindFirst<LevelInfo>();
-        if (info == null || string.IsNullOrEmpty(info.sourceFile)) return null;
+        if (info == null) return null;
+        if (info.data != null) return info.data;
+        if (string.IsNullOrEmpty(info.sourceFile)) return null;
         return LevelLoader.LoadFile(Path.Combine(LevelLoader.DefaultFolder, info.sourceFile)).Data;
     }
 

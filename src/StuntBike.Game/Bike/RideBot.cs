@@ -118,7 +118,7 @@ public sealed class RideBot
         Waiting = HoldForGate(pos, fwd, speed);
         if (Waiting) target = 0f;
         float throttle;
-        if (Waiting) throttle = speed > 1f ? -1f : 0f;
+        if (Waiting) throttle = speed > 1f ? -1f : -0.3f;
         else if (speed < target - 3f) throttle = 1f;
         else if (speed < target + 3f) throttle = 0.35f;
         else if (speed < target + 12f) throttle = 0f;
@@ -131,19 +131,34 @@ public sealed class RideBot
     {
         _gates ??= _world.FindAll<IRideGate>();
         var flatForward = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z) + new Vector3(0f, 0f, 1e-6f));
-        var v = MathF.Max(speedKmh / 3.6f, 3f);
+        var speed = speedKmh / 3.6f;
+        // Braking hard the bike loses about 1.6 m/s a second: it needs this much road to stop short of a gate.
+        var stopping = speed * speed / (2f * 1.6f) + 6f;
         foreach (var gate in _gates)
         {
             if (gate is Behaviour b && !Behaviour.IsAlive(b)) continue;
             var to = gate.GatePoint - pos;
-            var ahead = Vector3.Dot(new Vector3(to.X, 0f, to.Z), flatForward);
-            var across = (new Vector3(to.X, 0f, to.Z) - flatForward * ahead).Length();
-            if (ahead < 0.5f || ahead > 30f || across > 6f || MathF.Abs(to.Y) > 6f) continue;
-            var arrive = ahead / v;
-            var leave = (ahead + gate.GateLength + 2.5f) / v;
-            if (!gate.IsClearBetween(MathF.Max(0f, arrive - 0.4f), leave + 0.6f)) return ahead < 14f || Waiting;
+            // A gate reaching both ways along the road (a sweeping bar) begins half its length before its point.
+            var along = Vector3.Dot(new Vector3(to.X, 0f, to.Z), flatForward);
+            var across = (new Vector3(to.X, 0f, to.Z) - flatForward * along).Length();
+            var ahead = along - (gate is Sweeper ? gate.GateLength : 0f);
+            if (ahead < 1.5f || ahead > 60f || across > 6f || MathF.Abs(to.Y) > 6f) continue;
+            var arrive = TimeToCover(ahead, speed);
+            var leave = TimeToCover(ahead + gate.GateLength * (gate is Sweeper ? 2f : 1f) + 2.5f, speed);
+            if (!gate.IsClearBetween(MathF.Max(0f, arrive - 0.4f), leave + 0.6f) && (ahead <= stopping + 2f || Waiting && ahead <= 16f)) return true;
         }
         return false;
+    }
+
+    /// <summary>Seconds to ride <paramref name="metres"/> from <paramref name="speed"/> m/s, gaining about 2.5 m/s a second up to the cruising speed.</summary>
+    private float TimeToCover(float metres, float speed)
+    {
+        const float gain = 2.5f;
+        var top = MathF.Max(CruiseKmh / 3.6f, speed);
+        var toTop = (top - speed) / gain;
+        var overRise = speed * toTop + 0.5f * gain * toTop * toTop;
+        if (metres <= overRise) return (-speed + MathF.Sqrt(speed * speed + 2f * gain * metres)) / gain;
+        return toTop + (metres - overRise) / top;
     }
 
     /// <summary>Lets go of everything the bot holds.</summary>

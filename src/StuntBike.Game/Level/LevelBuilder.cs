@@ -62,6 +62,7 @@ public static class LevelBuilder
         info.timeBudget = data.TimeBudget ?? 0f;
         info.sky = data.Sky?.Trim().ToLowerInvariant() ?? "day";
         info.rewards = data.Rewards;
+        info.data = data;
         PlaceOrbitView(info, data);
 
         var track = root.CreateChild("Track");
@@ -241,7 +242,7 @@ public static class LevelBuilder
     /// </summary>
     private static SceneObject SweeperArm(SceneObject parent, LevelItem item, Vector3 at)
     {
-        var size = item.Size != null ? V(item.Size) : new Vector3(0.3f, 0.9f, MathF.Max(4.5f, MathF.Abs(item.Side ?? 0f) + 4.5f));
+        var size = item.Size != null ? V(item.Size) : new Vector3(0.3f, 0.6f, MathF.Max(4.5f, MathF.Abs(item.Side ?? 0f) + 4.5f));
         var h = (item.Heading ?? 0f) * MathF.PI / 180f;
         var right = new Vector3(MathF.Cos(h), 0f, -MathF.Sin(h));
         var road = at - right * (item.Side ?? 0f);

@@ -18,6 +18,9 @@ public sealed class LevelInfo : Behaviour
     /// <summary>Seconds the rider has for the level; 0 for a level without a clock.</summary>
     public float timeBudget;
 
+    /// <summary>The level as its file described it (shared by the template and its copies; read only).</summary>
+    public Data.LevelData? data;
+
     /// <summary>"day", "evening" or "night": the sky the level is made for.</summary>
     public string sky = "day";
 

@@ -366,8 +366,9 @@ internal static class TrackPieceBuilder
         var tilt = piece.Tilt ?? 10f;
         var heading = piece.Heading ?? 0f;
         var turn = Transform.FromEuler(0f, heading, 0f);
-        var at = TrackGeometry.Point(piece.At);
         var forward = Vector3.Transform(Vector3.UnitZ, turn);
+        // A hand's breadth of air at each end, so the tipping plank never strikes the road's end faces.
+        var at = TrackGeometry.Point(piece.At) + forward * TrackGeometry.SeesawClearance;
         var half = size.Z * 0.5f;
         var rad = tilt * MathF.PI / 180f;
         // Tipped towards the rider, the near end's top lies on the road's level at "at"; the pivot is half way.
@@ -375,13 +376,14 @@ internal static class TrackPieceBuilder
         var plankCentre = pivot - Vector3.Transform(Vector3.UnitY, turn * Transform.FromEuler(-tilt, 0f, 0f)) * (size.Y * 0.5f);
         var obj = track.CreateChild($"Seesaw {i + 1}", plankCentre, turn * Transform.FromEuler(-tilt, 0f, 0f));
         var body = obj.AddComponent<RigidBody>();
-        body.Mass = 150f;
-        body.AngularDrag = 0.8f;
+        body.Mass = 200f;
+        body.AngularDrag = 2f;
         var along = Remainder90(heading);
         body.Constraints = BodyConstraints.FreezePosition | BodyConstraints.FreezeRotationY
             | (along ? BodyConstraints.FreezeRotationZ : BodyConstraints.FreezeRotationX);
         LevelColliders.SolidBox(obj, size);
         obj.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, size).Color = ColorOf(piece, SeesawGreen);
+        obj.AddComponent<Seesaw>().tilt = tilt;
         var stripe = obj.CreateChild("Middle Mark", new Vector3(0f, size.Y * 0.5f + 0.02f, 0f));
         stripe.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X, 0.04f, 0.3f)).Color = CurbWhite;
 
@@ -391,8 +393,10 @@ internal static class TrackPieceBuilder
         trestle.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X * 0.6f, trestleHeight, 0.6f)).Color = PostDark;
         for (var end = -1; end <= 1; end += 2)
         {
-            var endPoint = pivot + forward * (end * half * MathF.Cos(rad)) - Vector3.UnitY * (half * MathF.Sin(rad) + size.Y / MathF.Cos(rad));
-            var stop = track.CreateChild("Seesaw Stop", endPoint - Vector3.UnitY * 0.5f, turn);
+            // The bottom of this end when the plank is tipped down on this side.
+            var tipped = turn * Transform.FromEuler(end * tilt, 0f, 0f);
+            var endPoint = plankCentre + Vector3.Transform(new Vector3(0f, -size.Y * 0.5f, end * half), tipped);
+            var stop = track.CreateChild("Seesaw Stop", endPoint - Vector3.UnitY * 0.51f, turn);
             LevelColliders.SolidBox(stop, new Vector3(size.X, 1f, 0.8f));
             stop.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X, 1f, 0.8f)).Color = PostDark;
         }

@@ -169,7 +169,11 @@ public static class LevelChecker
         }
         if (TrackGeometry.IsMoving(kind))
         {
-            if (piece.Period is not float period || !(period >= 1f && period <= 120f)) p.Add($"{name}: a moving piece needs a \"period\" of 1 to 120 seconds.");
+            if (kind == "seesaw")
+            {
+                if (piece.Period != null || piece.Pause != null || piece.Phase != null) p.Add($"{name}: a seesaw has no clock (\"period\", \"pause\", \"phase\"): the bike's weight tips it.");
+            }
+            else if (piece.Period is not float period || !(period >= 1f && period <= 120f)) p.Add($"{name}: a moving piece needs a \"period\" of 1 to 120 seconds.");
             else if (piece.Pause is float pause && !(pause >= 0f && pause * 2f < period)) p.Add($"{name}: \"pause\" must be 0 or more and less than half the period.");
             if (piece.Phase is float phase && !(phase >= 0f && phase <= 1f)) p.Add($"{name}: \"phase\" must be 0 to 1.");
             if (kind == "movingPlatform" && !IsPoint(piece.To)) p.Add($"{name}: a moving platform needs \"to\" [x, y, z], where its front edge travels.");
@@ -242,7 +246,9 @@ public static class LevelChecker
             if (item.Until is float until && !(until >= 0f && until <= length + 0.01f)) p.Add($"{name}: \"until\" {Num(until)} is off piece {on}, which is {Num(length)} m long.");
             var cut = TrackGeometry.At(cuts, along);
             var side = item.Side ?? 0f;
-            if (MathF.Abs(side) > cut.Width * 0.5f) p.Add($"{name}: \"side\" {Num(side)} is off the piece, which is {Num(cut.Width)} m wide.");
+            // A sweeper's post stands beside the road; everything else stands on it.
+            var room = kind == LevelItemKind.Sweeper ? cut.Width * 0.5f + 3f : cut.Width * 0.5f;
+            if (MathF.Abs(side) > room) p.Add($"{name}: \"side\" {Num(side)} is off the piece, which is {Num(cut.Width)} m wide.");
             if (item.At != null) p.Add($"{name}: give either \"at\" or \"on\", not both.");
             var point = cut.Center + cut.Right * side;
             item.At = new[] { point.X, point.Y, point.Z };

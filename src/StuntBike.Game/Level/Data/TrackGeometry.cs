@@ -10,6 +10,9 @@ namespace StuntBike.Game.Level.Data;
 /// </summary>
 public static class TrackGeometry
 {
+    /// <summary>The gap a seesaw's plank leaves at each end to the road before and after it, metres.</summary>
+    public const float SeesawClearance = 0.12f;
+
     /// <summary>The piece kinds of the files, in the names the files use.</summary>
     public static readonly IReadOnlyList<string> Kinds = new[]
     {
@@ -99,7 +102,7 @@ public static class TrackGeometry
         var f = Vector3.Transform(Vector3.UnitZ, rot);
         var u = Vector3.Transform(Vector3.UnitY, rot);
         // A seesaw tipped either way reaches as far as its length leaning at its tilt.
-        var length = kind == "seesaw" ? size.Z * MathF.Cos((piece.Tilt ?? 10f) * MathF.PI / 180f) : size.Z;
+        var length = kind == "seesaw" ? size.Z * MathF.Cos((piece.Tilt ?? 10f) * MathF.PI / 180f) + 2f * SeesawClearance : size.Z;
         list.Add(new TrackSection(at, f, right, u, size.X));
         list.Add(new TrackSection(at + f * length, f, right, u, size.X));
         return list;

@@ -49,22 +49,38 @@ public sealed class Sweeper : Behaviour, IRideGate
         else Transform.Rotation = rotation;
     }
 
+    /// <summary>Distance from the post to the middle of the road, flat.</summary>
+    private float Offset
+    {
+        get
+        {
+            var d = _roadWorld - Transform.Position;
+            return new Vector2(d.X, d.Z).Length();
+        }
+    }
+
+    /// <summary>Half the stretch of the road's middle line the bar reaches.</summary>
+    private float HalfSpan => Offset < 0.5f ? reach : MathF.Sqrt(MathF.Max(0f, reach * reach - Offset * Offset));
+
+    /// <summary>Where the swept stretch of the road's middle begins (seen from either way along the road).</summary>
     public Vector3 GatePoint => _roadWorld;
 
-    public float GateLength => 1f;
+    public float GateLength => HalfSpan;
 
-    /// <summary>Clear while the bar points more than 35° away from the road point.</summary>
+    /// <summary>Clear while the bar points away from every part of the road's middle it can reach (with 10° to spare).</summary>
     public bool IsClearBetween(float fromSeconds, float toSeconds)
     {
         var post = Transform.Position;
         var toRoad = _roadWorld - post;
+        var offset = Offset;
         var roadAngle = MathF.Atan2(toRoad.X, toRoad.Z) * (180f / MathF.PI);
+        var half = offset < 0.5f ? 180f : MathF.Atan2(HalfSpan, offset) * (180f / MathF.PI) + 10f;
         for (var t = fromSeconds; t <= toSeconds; t += 0.05f)
         {
             var bar = Vector3.Transform(Vector3.UnitZ, Transform.FromEuler(0f, AngleAt(_clock + Math.Max(0f, t)), 0f) * _rest);
             var barAngle = MathF.Atan2(bar.X, bar.Z) * (180f / MathF.PI);
             var d = MathF.Abs(((barAngle - roadAngle) % 360f + 540f) % 360f - 180f);
-            if (d < 35f) return false;
+            if (d < half) return false;
         }
         return true;
     }
