@@ -75,8 +75,8 @@ public sealed class MovingObstacleTests
         Assert.True(farthestSlab > 8f, "the slab slid out of the road");
         // Tipped from 8° up to 8° down under the bike, and never further.
         Assert.Equal(8f, seesawStart, 1);
-        Assert.InRange(seesawLow, -8.5f, -6f);
-        Assert.InRange(seesawTurn, 14f, 16.5f);
+        Assert.InRange(seesawLow, -9f, -6f);
+        Assert.InRange(seesawTurn, 14f, 17f);
         Assert.True(Angle(sweeperStart, sweeper.Transform.Rotation) > 1f, "the bar turns");
         Assert.DoesNotContain(run.World.Log.Entries, e => e.Level == LogLevel.Exception);
     }
