@@ -72,6 +72,17 @@ public sealed class LevelAnalyticsTests
         run.Host.RunSeconds(3.05f);
         Assert.True(ride.Controller.LevelComplete!.ActiveSelf);
         Assert.Equal(["level levelComplete 2", "events LevelCompleted2", "progression Complete Game 2"], Lines(run).Skip(7).Select(Describe));
+
+        // The next level button: the start reported is the next level's.
+        var next = ButtonIn(ride.Controller.LevelComplete!, "Next Button");
+        run.World.Input.SetPointerPosition(next.Rect.ScreenCenter);
+        run.Host.Frame();
+        run.World.Input.SetPointerButton(StuntBike.Engine.Input.PointerButton.Left, true);
+        run.Host.Frame();
+        run.World.Input.SetPointerButton(StuntBike.Engine.Input.PointerButton.Left, false);
+        run.Host.Frame();
+        Assert.Equal(3, run.Prefs.CurrentLevel);
+        Assert.Equal(["level levelStart 3", "events LevelStarted3", "progression Start Game 3"], Lines(run).Skip(10).Select(Describe));
     }
 
     [Theory]
@@ -92,6 +103,7 @@ public sealed class LevelAnalyticsTests
         panel.SetActive(false);
         panel.AddComponent<StuntBike.Game.Ads.PanelProgressReport>().kind = StuntBike.Game.Ads.ProgressionKind.Fail;
         panel.SetActive(true);
+        run.Host.Frame();
 
         var lines = Lines(run).Skip(1).Select(e =>
         {
