@@ -41,6 +41,8 @@ internal sealed class InputFeeder
     /// <summary>Whether the key went down since the last <see cref="Feed"/> (for the host's own shortcuts).</summary>
     public bool PressedThisFrame(Key key) => key > Key.None && key < Key.Count && _pressedNow[(int)key];
     private int _gamepad = -1;
+    private QuickClickWatcher? _quickClicks;
+    private bool _quickClicksTried;
     private bool _firstPointer = true;
     private bool _hadFocus = true;
 
@@ -106,6 +108,19 @@ internal sealed class InputFeeder
         SetButton(input, PointerButton.Left, MouseButton.Left);
         SetButton(input, PointerButton.Right, MouseButton.Right);
         SetButton(input, PointerButton.Middle, MouseButton.Middle);
+        // Clicks that came and went between two frames, which raylib cannot see.
+        if (!_quickClicksTried)
+        {
+            _quickClicksTried = true;
+            _quickClicks = QuickClickWatcher.TryStart(world.Log);
+        }
+        try { _quickClicks?.Feed(input); }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, "quick clicks");
+            _quickClicks?.Dispose();
+            _quickClicks = null;
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && float.IsFinite(wheel)) input.AddScroll(wheel);
     }

@@ -100,10 +100,10 @@ public static class LevelHud
         // Bottom centre: the speedometer.
         var speed = UiTheme.PillAt(world, hud, "Speedometer", UiTheme.Bottom, new Vector2(0f, 18f), new Vector2(190f, 64f));
         speed.RaycastTarget = false;
-        var figure = UiTheme.Text(world, speed.Object, "speedText", "0", new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(100f, 56f), 44f, UiTheme.Ink, bold: true);
+        var figure = UiTheme.Text(world, speed.Object, "speedText", "0", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(90f, 56f), 44f, UiTheme.Ink, bold: true);
         figure.Alignment = TextAlign.Right;
         figure.RaycastTarget = false;
-        var unit = UiTheme.Text(world, speed.Object, "Unit", "km/h", new Vector2(1f, 0.5f), new Vector2(-14f, -6f), new Vector2(64f, 30f), 22f, UiTheme.Muted, bold: true);
+        var unit = UiTheme.Text(world, speed.Object, "Unit", "km/h", new Vector2(1f, 0.5f), new Vector2(-16f, -6f), new Vector2(64f, 30f), 22f, UiTheme.Muted, bold: true);
         unit.Alignment = TextAlign.Left;
         unit.RaycastTarget = false;
         var meter = speed.Object.AddComponent<Speedometer>();
