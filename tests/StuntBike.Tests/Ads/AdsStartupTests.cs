@@ -37,6 +37,10 @@ public sealed class AdsStartupTests
         Assert.Equal(2, log.Count(l => l == "It is safe to use FireBase"));
         Assert.True(At("SmallBanner is Requested") < At("Inter is Requested"));
         Assert.Equal(4, log.Count(l => l == "Inter is Requested"));
+        // The units are passed to the network as they stand, and its answers name them.
+        Assert.Contains("Primary ads: Banner 'sb-banner-small' loaded", string.Join("\n", log));
+        Assert.Contains("Primary ads: Interstitial 'sb-inter-fail' loaded", string.Join("\n", log));
+        Assert.Contains(log, l => l.StartsWith("Remote settings: 1 keys from " + run.RemotePath, StringComparison.Ordinal));
 
         var r = run.Record;
         Assert.Equal("remote-game", r.velmoAppID);
