@@ -7,6 +7,7 @@ using StuntBike.Engine.Rendering;
 using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Level;
 using StuntBike.Game.State;
 
 namespace StuntBike.Bench;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using StuntBike.Engine.Core;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;

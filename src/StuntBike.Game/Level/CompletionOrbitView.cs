@@ -1,5 +1,5 @@
 using StuntBike.Engine.Core;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Cameras;
 using StuntBike.Game.Scenery;
 
 namespace StuntBike.Game.Level;

@@ -21,7 +21,7 @@ public sealed class FreeModeRider : Behaviour
         var controller = World.FindFirst<GameController>();
         if (controller == null || start == null) return;
         controller.freeModePosition = start.Transform;
-        if (Rules.RunPrefs.Of(World).GameMode == GameMode.Level) return;
+        if (RunPrefs.Of(World).GameMode == GameMode.Level) return;
         var index = controller.BikeIndex;
         if (index < 0 || index >= controller.player.Length || controller.player[index] is not { } template) return;
         bike = World.Instantiate(template, start.Transform.Position, start.Transform.Rotation);

@@ -143,7 +143,7 @@ public sealed class GameController : Behaviour
 
         var info = NewLevel?.GetComponent<LevelInfo>();
         timerPanel?.SetActive(info != null && info.timeBudget > 0f);
-        RunRuleHooks.OnLevelChosen(this, info);
+        RunRuleParts.OnLevelChosen(this, info);
     }
 
     protected override void OnFirstFrame()
@@ -368,7 +368,7 @@ public sealed class GameController : Behaviour
 
     // ---- the bike -------------------------------------------------------------------------------
 
-    public void RestCar() => BikeHooks.ResetBike(World);
+    public void RestCar() => BikeInPlay()?.ResetOnButton();
 
     public void findVKT() => carShooting = World.FindFirst<CarShooting>();
 
@@ -473,7 +473,16 @@ public sealed class GameController : Behaviour
         }
     }
 
-    public void BoosterOn() => BikeHooks.SetBoost(World, true);
+    public void BoosterOn() => SetBoost(true);
 
-    public void BoosterOff() => BikeHooks.SetBoost(World, false);
+    public void BoosterOff() => SetBoost(false);
+
+    /// <summary>The bike in play (a respawned copy or the free-mode bike too): the first shown object tagged "Player".</summary>
+    private BikeController? BikeInPlay() => World.FindWithTag(BikeCatalog.PlayerTag)?.GetComponent<BikeController>();
+
+    private void SetBoost(bool on)
+    {
+        var bike = BikeInPlay();
+        if (bike != null) bike.isBoost = on;
+    }
 }

@@ -6,6 +6,7 @@ using StuntBike.Engine.UI;
 using StuntBike.Game.Audio;
 using StuntBike.Game.Bike;
 using StuntBike.Game.Level.Data;
+using StuntBike.Game.Level.Rules;
 
 namespace StuntBike.Game.Level;
 
@@ -87,7 +88,7 @@ public static class GamePlayScene
         AddPanelMusic(gc.LevelComplete);
         AddPanelMusic(gc.levelFailPanel);
 
-        var bikes = BikeHooks.CreateTemplates(world);
+        var bikes = BikeCatalog.CreateTemplates(world);
         var spawnRoot = new SceneObject(world, "Levels_SpawnPoints");
         var templates = new SceneObject?[levels.Count];
         var spawns = new SceneObject?[levels.Count];
@@ -123,7 +124,7 @@ public static class GamePlayScene
         keys.gameController = gc;
         keys.pauseButton = parts.PauseButton;
 
-        RunRuleHooks.AttachToScene(gc, parts);
+        RunRuleParts.AttachToScene(gc, parts);
         controllerObj.SetActive(true);
         LevelSettings.Apply(gc, parts);
         scenario.SetActive(true);

@@ -1,10 +1,11 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
-using StuntBike.Engine.Rendering;
 using StuntBike.Engine.Physics;
+using StuntBike.Engine.Rendering;
 using StuntBike.Game.Effects;
 using StuntBike.Game.Level.Data;
 using StuntBike.Game.Level.Obstacles;
+using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenery;
 
 namespace StuntBike.Game.Level;
@@ -48,7 +49,6 @@ public static class LevelBuilder
     private static readonly Rgba CheckBlue = new(0.2f, 0.55f, 1f);
 
     /// <summary>The piece kinds of the files; null for an unknown name.</summary>
-    public static string? ParsePieceKind(string? kind) => TrackGeometry.ParseKind(kind);
 
     /// <summary>Builds the template of level <paramref name="index"/> and its spawn point (an object of the scene under <paramref name="spawnParent"/>).</summary>
     public static (SceneObject Template, SceneObject SpawnPoint) Build(World world, LoadedLevel level, int index, LevelSceneParts parts, Transform? spawnParent)
@@ -81,7 +81,7 @@ public static class LevelBuilder
         {
             var kind = LevelLoader.ParseItemKind(item.Kind)!.Value;
             foreach (var obj in BuildItem(world, items, item, kind))
-                RunRuleHooks.AttachToLevelObject(obj, kind, item, parts);
+                RunRuleParts.AttachToLevelObject(obj, kind, item, parts);
         }
 
         // Whatever falls off the track ends in the water: one deadly volume over the whole level. Its top lies

@@ -1,6 +1,7 @@
 using System.Globalization;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Menu;
 
@@ -49,5 +50,5 @@ public sealed class LevelPages : Behaviour
 
     private int LevelCount() => Math.Max(1, levelSelection?.Levels.Length ?? 1);
 
-    private int RunPrefsUnlock() => Level.Rules.RunPrefs.Of(World).UnlockLevel;
+    private int RunPrefsUnlock() => RunPrefs.Of(World).UnlockLevel;
 }

@@ -1,6 +1,6 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
-using StuntBike.Game.Level.Rules;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Menu;
 

@@ -2,9 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level;
-using StuntBike.Game.Level.Rules;
 using StuntBike.Game.State;
 
 namespace StuntBike.Tests.Ads;

@@ -5,6 +5,7 @@ using StuntBike.Engine.Rendering;
 using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Level;
 using StuntBike.Game.State;
 using StuntBike.Tests.Storage;
 

@@ -1,5 +1,5 @@
 using StuntBike.Engine.Core;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
 using StuntBike.Tests.Storage;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 
 namespace StuntBike.Tests.Bike;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Cameras;
 using StuntBike.Game.Level;
 
 namespace StuntBike.Tests.Level;

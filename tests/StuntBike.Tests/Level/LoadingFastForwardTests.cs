@@ -1,10 +1,9 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
-using StuntBike.Game.Bike;
-using StuntBike.Game.Level;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level.Rules;
-using StuntBike.Game.State;
+using StuntBike.Game.Level;
 
 namespace StuntBike.Tests.Level;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level.Obstacles;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.State;

@@ -1,9 +1,9 @@
 using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
-using StuntBike.Game.Bike;
-using StuntBike.Game.Level;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level.Rules;
+using StuntBike.Game.Level;
 using StuntBike.Game.State;
 
 namespace StuntBike.Tests.Level;

@@ -1,6 +1,6 @@
 using StuntBike.Engine.Core;
 using StuntBike.Game.Bike;
-using StuntBike.Game.Level;
+using StuntBike.Game.Bots;
 using StuntBike.Game.State;
 
 namespace StuntBike.Tests.Level;

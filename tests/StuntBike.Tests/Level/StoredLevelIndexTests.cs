@@ -35,7 +35,7 @@ public sealed class StoredLevelIndexTests
         Assert.Equal((played + 1).ToString(), gc.levelNo!.Text);
 
         var spawn = gc.Levels_SpawnPoints[played]!.Transform;
-        var bot = new Game.Bike.RideBot(run.World, Game.Bike.RideBot.Straight(spawn.Position, spawn.EulerAngles.Y, 300f));
+        var bot = new Game.Bots.RideBot(run.World, Game.Bots.RideBot.Straight(spawn.Position, spawn.EulerAngles.Y, 300f));
         void Drive(World w) => bot.Drive();
         run.Host.BeforeFrame += Drive;
         var fail = run.World.FindFirst<LevelFail>()!;

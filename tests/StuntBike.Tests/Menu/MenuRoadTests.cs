@@ -1,8 +1,8 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
-using StuntBike.Game.Bike;
-using StuntBike.Game.Level;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level.Rules;
+using StuntBike.Game.Level;
 using StuntBike.Game.Menu;
 
 namespace StuntBike.Tests.Menu;

@@ -1,7 +1,8 @@
 using StuntBike.Engine.Core;
 using StuntBike.Game.Bike;
-using StuntBike.Game.Level;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level.Rules;
+using StuntBike.Game.Level;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
 using StuntBike.Tests.Storage;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
-using StuntBike.Game.Bike;
-using StuntBike.Game.Level;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level.Rules;
+using StuntBike.Game.Level;
 using StuntBike.Game.State;
 using StuntBike.Tests.Level;
 

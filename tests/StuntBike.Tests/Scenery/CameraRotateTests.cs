@@ -1,7 +1,7 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Cameras;
 
 namespace StuntBike.Tests.Scenery;
 

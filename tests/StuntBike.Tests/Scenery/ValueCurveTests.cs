@@ -1,4 +1,4 @@
-using StuntBike.Game.Scenery;
+using StuntBike.Engine.Core;
 
 namespace StuntBike.Tests.Scenery;
 

@@ -1,5 +1,6 @@
 using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Level.Rules;
 

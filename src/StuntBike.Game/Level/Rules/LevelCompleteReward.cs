@@ -3,6 +3,7 @@ using System.Globalization;
 using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Level.Rules;
 

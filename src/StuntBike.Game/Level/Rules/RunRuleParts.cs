@@ -30,10 +30,16 @@ public static class RunRuleParts
     /// <summary>Where the gun sits on a bike, in the bike's local space.</summary>
     public static readonly Vector3 GunMount = new(0.28f, 0.85f, 0.55f);
 
-    public static void AttachToLevelObject(SceneObject obj, LevelItemKind kind)
+    /// <summary>Adds the rule components of one level object (on the level template, before any copy is made).</summary>
+    public static void AttachToLevelObject(SceneObject obj, LevelItemKind kind, LevelItem item, LevelSceneParts scene)
     {
         switch (kind)
         {
+            case LevelItemKind.SpeedPad:
+                var pad = obj.AddComponent<IncreaseSpeed>();
+                pad.increaseSpeed = item.Show ?? true;
+                pad.NosButton = scene.NitroButton;
+                break;
             case LevelItemKind.Coin:
             case LevelItemKind.CoinLine:
                 MakeCoin(obj);
@@ -75,6 +81,9 @@ public static class RunRuleParts
     /// <summary>The scene is built (HUD, panels, bike and level templates); the controller is not set up yet.</summary>
     public static void AttachToScene(GameController controller, LevelSceneParts scene)
     {
+        // Popups that close themselves a few seconds after they were shown while the game runs.
+        foreach (var popup in new[] { controller.checkPointText, controller.CheckPointUI, controller.fuelPointUI })
+            if (popup != null) popup.AddComponent<HideObject>();
         foreach (var bike in controller.player)
             if (bike != null) EquipBike(bike);
         AttachRespawn(controller, scene);

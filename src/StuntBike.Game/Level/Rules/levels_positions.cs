@@ -1,4 +1,5 @@
 using StuntBike.Engine.Core;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Level.Rules;
 

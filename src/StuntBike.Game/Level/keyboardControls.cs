@@ -1,12 +1,13 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
-using StuntBike.Engine.UI;
 using StuntBike.Engine.UI.Touch;
-using StuntBike.Game.Level;
+using StuntBike.Engine.UI;
+using StuntBike.Game.Bike;
 using StuntBike.Game.Level.Rules;
+using StuntBike.Game.Level;
 using StuntBike.Game.State;
 
-namespace StuntBike.Game.Bike;
+namespace StuntBike.Game.Level;
 
 /// <summary>
 /// The level scene's rider input handler: every frame it reads the on-screen controls (the touch-controls

@@ -2,7 +2,7 @@ using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 
-namespace StuntBike.Game.Bike;
+namespace StuntBike.Game.Cameras;
 
 /// <summary>
 /// An orbit camera: dragging with the primary pointer turns the view around a target, the wheel (or the

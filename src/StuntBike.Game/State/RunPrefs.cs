@@ -2,7 +2,7 @@ using StuntBike.Engine.Core;
 using StuntBike.Engine.Storage;
 using StuntBike.Game.State;
 
-namespace StuntBike.Game.Level.Rules;
+namespace StuntBike.Game.State;
 
 /// <summary>
 /// The saved state the run's rules read and write: the world's <see cref="SavedState"/> service, or one made

@@ -1,4 +1,4 @@
-namespace StuntBike.Game.Scenery;
+namespace StuntBike.Engine.Core;
 
 /// <summary>How a <see cref="ValueCurve"/> goes from one key to the next.</summary>
 public enum CurveBlend

@@ -1,4 +1,4 @@
-namespace StuntBike.Game.Scenery;
+namespace StuntBike.Engine.Core;
 
 /// <summary>
 /// A value over time given by keys, for example a light's intensity. Before the first key it reads the

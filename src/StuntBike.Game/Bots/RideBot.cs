@@ -2,9 +2,10 @@ using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.UI.Touch;
+using StuntBike.Game.Bike;
 using StuntBike.Game.Level.Obstacles;
 
-namespace StuntBike.Game.Bike;
+namespace StuntBike.Game.Bots;
 
 /// <summary>
 /// A rider that plays through the on-screen controls: before each frame it looks at the bike in play (where it

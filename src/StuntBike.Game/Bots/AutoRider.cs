@@ -1,7 +1,7 @@
 using StuntBike.Engine.Core;
 using StuntBike.Game.Level;
 
-namespace StuntBike.Game.Bike;
+namespace StuntBike.Game.Bots;
 
 /// <summary>
 /// Rides every level scene that starts with the ride bot, in whatever host runs the world: a developer's way

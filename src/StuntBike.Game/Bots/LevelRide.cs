@@ -1,10 +1,11 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
-using StuntBike.Game.Level;
+using StuntBike.Game.Bike;
 using StuntBike.Game.Level.Data;
 using StuntBike.Game.Level.Rules;
+using StuntBike.Game.Level;
 
-namespace StuntBike.Game.Bike;
+namespace StuntBike.Game.Bots;
 
 /// <summary>
 /// A level ridden by the <see cref="RideBot"/> on a headless host: the level scene is started with the saved
