@@ -25,7 +25,14 @@ public sealed class Log
     /// <summary>How many entries are kept in memory; the oldest are dropped beyond it.</summary>
     public int Capacity { get; set; } = 10_000;
 
-    public IReadOnlyList<LogEntry> Entries => _entries;
+    /// <summary>The entries kept, as a copy: safe to walk while services write from their threads.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate) return _entries.ToArray();
+        }
+    }
 
     /// <summary>Raised for every new entry.</summary>
     public event Action<LogEntry>? Written;
