@@ -320,6 +320,9 @@ internal static class ShaderSources
             float grazing = 1.0 - facing;
             grazing *= grazing;
             float fresnel = clamp(0.06 + 0.94 * grazing * grazing, 0.0, 1.0);
+            // The sun's glints follow the surface's own reflectance: bright at a low angle, faint seen from
+            // above (the orbit view looks down on the water, where the magnified waves made white blotches).
+            float glintShare = fresnel * fresnel * 6.0;
             vec3 refl;
             if (uReflective == 1)
             {
@@ -342,7 +345,7 @@ internal static class ShaderSources
             float g = max(dot(n, h), 0.0);
             g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;
             // No sun glints seen from under the surface (a camera that fell in with the rider).
-            float glint = g * 2.5 * step(0.0, uSunDir.y) * step(vWorld.y, uCamPos.y);
+            float glint = g * min(2.5, glintShare) * step(0.0, uSunDir.y) * step(vWorld.y, uCamPos.y);
             col += uSunColor * uHighlight * glint;
             fragColor = vec4(applyFog(col, vWorld), uWaterColor.a);
         }

@@ -36,6 +36,9 @@ public sealed class RigidBody : Behaviour
     internal bool ShapesDirty = true;
     internal int GroundedWheels;
 
+    /// <summary>How many of the body's wheel colliders touched the ground in the last physics step.</summary>
+    public int WheelsOnGround => GroundedWheels;
+
     // Per-unit-mass inertia of the colliders about their common centre, in the body's axes.
     internal JSymmetricMatrix UnitInertia = JSymmetricMatrix.CreateScale(1f / 6f, 1f / 6f, 1f / 6f);
     internal Vector3 ShapeCentroid;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
+using StuntBike.Engine.Physics;
+using StuntBike.Engine.Input;
 using StuntBike.Engine.Rendering;
+using StuntBike.Game.State;
 
 namespace StuntBike.Game.Bike;
 
@@ -12,6 +15,9 @@ namespace StuntBike.Game.Bike;
 /// blur the bike changes while the booster runs; it is this object's camera or its child's, and it is the view that
 /// moves. Switching the component off (<see cref="Behaviour.Enabled"/>) stops
 /// the following: the camera stays where it is and keeps drawing.
+/// <para>During a wheelie, a stoppie or a jump the view swings a little to the side, so the pose shows; the view
+/// never passes through solid track or a <see cref="CameraBlocker"/> (it closes in on the bike instead), and a big
+/// landing shakes it briefly. <see cref="DistanceScale"/> is the player's distance setting.</para>
 /// </summary>
 public sealed class BikeCamera : Behaviour
 {
@@ -39,8 +45,43 @@ public sealed class BikeCamera : Behaviour
     /// <summary>How fast it swings round to the target's heading (per second).</summary>
     public float HeadingDamping { get; set; } = 3f;
 
+    /// <summary>The player's distance setting: <see cref="Distance"/> and <see cref="Height"/> are multiplied by it (0.6..1.8).</summary>
+    public float DistanceScale
+    {
+        get => _distanceScale;
+        set => _distanceScale = float.IsFinite(value) ? Math.Clamp(value, 0.6f, 1.8f) : _distanceScale;
+    }
+
+    /// <summary>How far the view swings round to the side at most during wheelies, stoppies and jumps, degrees.</summary>
+    public float SwingDegrees { get; set; } = 38f;
+
+    /// <summary>Room kept between the view and anything solid in its way, metres.</summary>
+    public const float Clearance = 0.35f;
+
+    /// <summary>The pitch, degrees, past which a wheelie or stoppie swings the view (fully at 15° more).</summary>
+    private const float SwingPitch = 9f;
+
+    /// <summary>Time in the air, seconds, after which a jump swings the view.</summary>
+    private const float SwingAirTime = 0.35f;
+
     private float _heading;
     private bool _placed;
+    private float _distanceScale = 1f;
+    private float _swing;
+    private float _airTime;
+    private float _lastVerticalSpeed;
+    private bool _wasAirborne;
+    private float _shake;
+    private float _shakeTime;
+
+    /// <summary>How far the view has swung to the side now, 0..1.</summary>
+    public float Swing => _swing;
+
+    /// <summary>Whether the view was pulled in front of something solid this frame.</summary>
+    public bool Obstructed { get; private set; }
+
+    /// <summary>The strength of the landing shake now (0 when still), metres.</summary>
+    public float Shake => _shake;
 
     protected override void OnCreated()
     {
@@ -48,6 +89,29 @@ public sealed class BikeCamera : Behaviour
     }
 
     protected override void OnEnabled() => _placed = false;
+
+    /// <summary>The distances the camera key (K) steps through: near, the usual one, far.</summary>
+    public static readonly float[] DistanceSteps = [0.75f, 1f, 1.35f];
+
+    protected override void OnFirstFrame()
+    {
+        if (World.Services.TryGet<SavedState>(out var prefs)) DistanceScale = prefs.CameraFollow;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!World.Input.GetKeyDown(Key.K)) return;
+        // The next step past the present distance, back to the nearest after the farthest.
+        var next = DistanceSteps[0];
+        foreach (var step in DistanceSteps)
+            if (step > _distanceScale + 0.01f)
+            {
+                next = step;
+                break;
+            }
+        DistanceScale = next;
+        if (World.Services.TryGet<SavedState>(out var prefs)) prefs.CameraFollow = next;
+    }
 
     protected override void OnLateFrame()
     {
@@ -60,6 +124,8 @@ public sealed class BikeCamera : Behaviour
         if (!_placed)
         {
             _heading = wanted;
+            _swing = 0f;
+            _shake = 0f;
         }
         else
         {
@@ -68,16 +134,83 @@ public sealed class BikeCamera : Behaviour
             while (diff < -MathF.PI) diff += 2f * MathF.PI;
             _heading += diff * Math.Clamp(HeadingDamping * dt, 0f, 1f);
         }
+        var body = target.Object.GetComponent<RigidBody>();
+        UpdatePose(body, fwd, dt);
+
         var ahead = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
-        var focus = target.Position + ahead * LookAhead + new Vector3(0f, LookHeight, 0f);
-        var desired = target.Position - ahead * Distance + new Vector3(0f, Height, 0f);
+        // The swing turns the place behind the bike round towards its right side.
+        var swung = _heading - _swing * SwingDegrees * MathF.PI / 180f;
+        var behind = new Vector3(MathF.Sin(swung), 0f, MathF.Cos(swung));
+        var scale = _distanceScale;
+        var focus = target.Position + ahead * (LookAhead * (1f - 0.6f * _swing)) + new Vector3(0f, LookHeight, 0f);
+        var desired = target.Position - behind * (Distance * scale) + new Vector3(0f, Height * scale * (1f - 0.25f * _swing), 0f);
         // The view moves itself (on this object or a child of it), so a rig may carry the component.
         var view = RearViewCamera != null && IsAlive(RearViewCamera) ? RearViewCamera.Transform : Transform;
         var pos = _placed ? Vector3.Lerp(view.Position, desired, Math.Clamp(PositionDamping * dt, 0f, 1f)) : desired;
         _placed = true;
+        pos = KeepClear(target.Position + new Vector3(0f, LookHeight + 0.7f, 0f), pos, body);
+        if (_shake > 0f)
+        {
+            _shakeTime += dt;
+            var s = _shake;
+            pos += new Vector3(MathF.Sin(_shakeTime * 71f) * s * 0.6f, MathF.Sin(_shakeTime * 53f + 1.3f) * s, 0f);
+            _shake = MathF.Max(0f, _shake - dt * 0.6f);
+        }
         var look = focus - pos;
         if (look.LengthSquared() < 1e-6f) return;
         view.SetPose(pos, Transform.LookRotation(look, Vector3.UnitY));
+    }
+
+    /// <summary>Follows the bike's pose: the side swing for wheelies, stoppies and jumps, and the shake of a hard landing.</summary>
+    private void UpdatePose(RigidBody? body, Vector3 fwd, float dt)
+    {
+        if (dt <= 0f) return;
+        var pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f)) * 180f / MathF.PI;
+        var airborne = body != null && body.WheelsOnGround == 0 && !body.IsKinematic;
+        _airTime = airborne ? _airTime + dt : 0f;
+        var want = Math.Clamp((MathF.Abs(pitch) - SwingPitch) / 15f, 0f, 1f);
+        if (_airTime > SwingAirTime) want = MathF.Max(want, 0.75f);
+        // Out slowly, back a little faster, so a short bump does not throw the view about.
+        var rate = want > _swing ? 1.4f : 0.9f;
+        _swing += Math.Clamp(want - _swing, -rate * dt, rate * dt);
+        if (body != null)
+        {
+            var vy = body.Velocity.Y;
+            if (_wasAirborne && !airborne && _lastVerticalSpeed < -6f)
+            {
+                // A big landing: a short shake, kept small (at most 12 cm).
+                _shake = MathF.Min(0.12f, (-_lastVerticalSpeed - 6f) * 0.025f + 0.04f);
+                _shakeTime = 0f;
+            }
+            _wasAirborne = airborne;
+            _lastVerticalSpeed = vy;
+        }
+    }
+
+    /// <summary>
+    /// The view's place moved in front of the first solid thing (track, walls, gate banners and posts) on the
+    /// line from the bike to it, with <see cref="Clearance"/> to spare.
+    /// </summary>
+    private Vector3 KeepClear(Vector3 pivot, Vector3 pos, RigidBody? body)
+    {
+        Obstructed = false;
+        var offset = pos - pivot;
+        var length = offset.Length();
+        if (length < 1e-4f) return pos;
+        var dir = offset / length;
+        var reach = length + Clearance;
+        var nearest = reach;
+        var physics = World.Physics != null ? PhysicsWorld.Of(World) : null;
+        if (physics != null && physics.Raycast(pivot, dir, reach, out var hit, body) && hit.Distance < nearest) nearest = hit.Distance;
+        if (World.Services.TryGet<CameraBlockerList>(out var blockers))
+        {
+            var items = blockers.Items;
+            for (var i = 0; i < items.Count; i++)
+                if (items[i].Intersect(pivot, dir, reach, out var d) && d < nearest) nearest = d;
+        }
+        if (nearest >= reach) return pos;
+        Obstructed = true;
+        return pivot + dir * MathF.Max(0.2f, nearest - Clearance);
     }
 
     /// <summary>Jumps to the place behind the target at once (after a respawn or a reset).</summary>

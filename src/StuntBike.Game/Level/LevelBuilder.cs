@@ -46,6 +46,9 @@ public static class LevelBuilder
     private static readonly Rgba GunGreen = new(0.3f, 0.55f, 0.25f);
     private static readonly Rgba FuelRed = new(0.85f, 0.1f, 0.1f);
     private static readonly Rgba GatePost = new(0.2f, 0.22f, 0.26f);
+
+    /// <summary>Room around a gate's banner and posts the follow camera keeps (more than its near clip distance).</summary>
+    private const float CameraRoom = 0.8f;
     private static readonly Rgba CheckBlue = new(0.2f, 0.55f, 1f);
 
     /// <summary>The piece kinds of the files; null for an unknown name.</summary>
@@ -314,8 +317,11 @@ public static class LevelBuilder
         {
             var post = gate.CreateChild("Post", new Vector3(side * (size.X * 0.5f + 0.25f), mid, 0f));
             post.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.35f, size.Y, 0.35f)).Color = GatePost;
+            post.AddComponent<CameraBlocker>().Size = new Vector3(0.35f, size.Y, 0.35f) + new Vector3(CameraRoom);
         }
         var top = gate.CreateChild("Banner", new Vector3(0f, mid + size.Y * 0.5f - 0.4f, 0f));
+        // The follow camera keeps out of the banner and posts (the bike rides under and past them).
+        top.AddComponent<CameraBlocker>().Size = new Vector3(size.X + 0.8f, 0.8f, 0.2f) + new Vector3(CameraRoom);
         if (!checkered)
         {
             var r = top.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X + 0.8f, 0.8f, 0.2f));

@@ -57,6 +57,9 @@ public static class PrefsKeys
     /// <summary>int, default 0: the on-screen riding controls; see <see cref="State.OnScreenControls"/>.</summary>
     public const string OnScreenControls = "OnScreenControls";
 
+    /// <summary>float, default 1: how far the follow camera keeps behind the bike (0.6 to 1.8 of its usual distance).</summary>
+    public const string CameraFollow = "CameraFollow";
+
     /// <summary>int flag, default 0: the player's consent.</summary>
     public const string Privacy = "Privacy";
 

@@ -138,6 +138,13 @@ public sealed class SavedState
         set => Store.SetInt(PrefsKeys.OnScreenControls, (int)value);
     }
 
+    /// <summary>The follow camera's distance setting, a multiple of its usual distance behind the bike.</summary>
+    public float CameraFollow
+    {
+        get => Store.GetFloat(PrefsKeys.CameraFollow, 1f);
+        set => Store.SetFloat(PrefsKeys.CameraFollow, value);
+    }
+
     /// <summary>The player's consent was given.</summary>
     public bool Privacy
     {
