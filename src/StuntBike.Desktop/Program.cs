@@ -28,6 +28,13 @@ public static class Program
             world.RegisterScene(0, SceneryPreviewScene.SceneName, SceneryPreviewScene.Build);
             return new DesktopHost(world) { PrintFrameRate = printFps }.Run(0);
         }
+        if (Array.IndexOf(args, "--bikes") >= 0)
+        {
+            // Every garage bike side by side, seen through the orbit view (drag with the mouse).
+            var world = new World();
+            world.RegisterScene(0, BikeShowroomScene.SceneName, BikeShowroomScene.Build);
+            return new DesktopHost(world) { PrintFrameRate = printFps }.Run(0);
+        }
         var smoke = Array.IndexOf(args, "--smoke");
         if (smoke >= 0)
         {

@@ -29,6 +29,9 @@ public class MeshRenderer : Behaviour
     /// <summary>The material colour; alpha below 1 draws the shape see-through.</summary>
     public Rgba Color { get; set; } = Rgba.White;
 
+    /// <summary>The surface texture the colour is drawn with (a flat colour by default).</summary>
+    public SurfaceMaterial Material { get; set; }
+
     /// <summary>How shiny the surface is, 0 (matt) .. 1 (glossy).</summary>
     public float Specular { get; set; } = 0.25f;
 

@@ -78,6 +78,7 @@ public static class LevelBuilder
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
+        TrackDressing.Dress(track, WaterHeight);
 
         var items = root.CreateChild("Items");
         foreach (var item in data.Items)
