@@ -54,4 +54,84 @@ internal static partial class GlCalls
 
     [LibraryImport("libGL.so.1")]
     private static partial void glClear(uint mask);
+
+    private const uint Texture2DArray = 0x8C1A;
+    private const uint TextureMinFilter = 0x2801;
+    private const uint TextureMagFilter = 0x2800;
+    private const uint TextureWrapS = 0x2802;
+    private const uint TextureWrapT = 0x2803;
+    private const int LinearMipmapLinear = 0x2703;
+    private const int Linear = 0x2601;
+    private const int Repeat = 0x2901;
+    private const uint Rgba8 = 0x8058;
+    private const uint Rgba = 0x1908;
+    private const uint UnsignedByte = 0x1401;
+    private const uint Texture0 = 0x84C0;
+    private static bool _arraysMissing;
+
+    /// <summary>
+    /// Makes a texture array of <paramref name="layers"/> RGBA pictures, repeating, with mipmaps and trilinear
+    /// filtering; 0 when the GL cannot.
+    /// </summary>
+    public static unsafe uint CreateTextureArray(int width, int height, int layers, byte[] rgba)
+    {
+        if (_arraysMissing) return 0;
+        try
+        {
+            uint id = 0;
+            glGenTextures(1, &id);
+            if (id == 0) return 0;
+            glActiveTexture(Texture0);
+            glBindTexture(Texture2DArray, id);
+            fixed (byte* p = rgba) glTexImage3D(Texture2DArray, 0, (int)Rgba8, width, height, layers, 0, Rgba, UnsignedByte, p);
+            glTexParameteri(Texture2DArray, TextureMinFilter, LinearMipmapLinear);
+            glTexParameteri(Texture2DArray, TextureMagFilter, Linear);
+            glTexParameteri(Texture2DArray, TextureWrapS, Repeat);
+            glTexParameteri(Texture2DArray, TextureWrapT, Repeat);
+            glGenerateMipmap(Texture2DArray);
+            glBindTexture(Texture2DArray, 0);
+            return id;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _arraysMissing = true;
+            return 0;
+        }
+    }
+
+    /// <summary>Binds a texture array to a texture unit; unit 0 is active again afterwards.</summary>
+    public static void BindTextureArray(int unit, uint id)
+    {
+        if (_arraysMissing) return;
+        glActiveTexture(Texture0 + (uint)unit);
+        glBindTexture(Texture2DArray, id);
+        glActiveTexture(Texture0);
+    }
+
+    public static unsafe void DeleteTexture(uint id)
+    {
+        if (_arraysMissing) return;
+        glDeleteTextures(1, &id);
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glGenTextures(int n, uint* textures);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glDeleteTextures(int n, uint* textures);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glActiveTexture(uint texture);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glTexImage3D(uint target, int level, int internalFormat, int width, int height, int depth, int border, uint format, uint type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glTexParameteri(uint target, uint name, int value);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glGenerateMipmap(uint target);
 }

@@ -47,7 +47,7 @@ internal sealed class ReflectionPass : IDisposable
     /// picture, or one drawn now when there is none that fits. False with a null water when there is nothing
     /// to reflect; false with <paramref name="failed"/> when the off-screen buffer could not be made.
     /// </summary>
-    public bool Prepare(RenderRegistry registry, Camera cam, Matrix4x4 view, Matrix4x4 proj, float aspect, long frame, long stamp,
+    public bool Prepare(RenderRegistry registry, Camera cam, Matrix4x4 view, Matrix4x4 proj, float aspect, long frame, long stamp, float time,
         out WaterSurface? water, out RenderTarget? reflection, out Matrix4x4 reflectionViewProj, out bool failed)
     {
         var camPos = cam.Transform.Position;
@@ -82,7 +82,7 @@ internal sealed class ReflectionPass : IDisposable
                 water = null;
                 return false;
             }
-            reflectionViewProj = Render(cam, target, water, view, proj, camPos, waterY, mask);
+            reflectionViewProj = Render(cam, target, water, view, proj, camPos, waterY, mask, time);
             buffers.Drawn(reflectionViewProj, waterY);
             reflection = target;
         }
@@ -101,7 +101,7 @@ internal sealed class ReflectionPass : IDisposable
     }
 
     /// <summary>Draws the reflection the water will show in the next frame, when one is due.</summary>
-    public void DrawNext(RenderRegistry registry, long frame, long stamp, Log? log)
+    public void DrawNext(RenderRegistry registry, long frame, long stamp, float time, Log? log)
     {
         var buffers = _next;
         var cam = _nextCamera;
@@ -116,7 +116,7 @@ internal sealed class ReflectionPass : IDisposable
             if (target == null) return;
             var camPos = cam.Transform.Position;
             _lighting.PickPointLights(registry, camPos);
-            var viewProj = Render(cam, target, water, _nextView, _nextProj, camPos, _nextWaterY, cam.CullingMask);
+            var viewProj = Render(cam, target, water, _nextView, _nextProj, camPos, _nextWaterY, cam.CullingMask, time);
             buffers.Drawn(viewProj, _nextWaterY);
             GlCalls.Flush();
         }
@@ -127,7 +127,7 @@ internal sealed class ReflectionPass : IDisposable
     }
 
     /// <summary>Draws the reflection into <paramref name="target"/>; returns the mirrored view and projection it used.</summary>
-    private Matrix4x4 Render(Camera cam, RenderTarget target, WaterSurface water, Matrix4x4 view, Matrix4x4 proj, Vector3 camPos, float waterY, int mask)
+    private Matrix4x4 Render(Camera cam, RenderTarget target, WaterSurface water, Matrix4x4 view, Matrix4x4 proj, Vector3 camPos, float waterY, int mask, float time)
     {
         // Mirror the world in the water plane, then look at it with the camera: what the water reflects.
         var mirror = Matrix4x4.Identity;
@@ -155,7 +155,7 @@ internal sealed class ReflectionPass : IDisposable
         Rlgl.SetCullFace(CullBack);
         _renderers.DrawSolid(_reflected, _reflectedNoPoints, viewProj, proj.M22 * 0.5f * target.Height, camPos, mask, clipY: waterY - 0.02f, MinReflectionPixels, ReflectionDetailScale);
         Rlgl.SetCullFace(CullFront);
-        if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, mirroredCam, mirrored: true);
+        if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, mirroredCam, time, mirrored: true);
         Rlgl.SetCullFace(CullBack);
         _renderers.DrawTransparent();
         Rlgl.SetCullFace(CullFront);

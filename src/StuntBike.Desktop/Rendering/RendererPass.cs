@@ -19,6 +19,7 @@ internal sealed class RendererPass
     private readonly InstanceUploads _uploads;
     private readonly SceneLighting _lighting;
     private readonly RenderStats _stats;
+    private readonly SurfaceTextures _surfaces;
 
     // Renderers prepared once per frame, when the first pass needs them (see EnsurePrepared).
     private RenderRegistry? _registry;
@@ -60,8 +61,9 @@ internal sealed class RendererPass
     private Matrix4x4 _passViewProj;
     private Vector3 _passCamPos;
 
-    public RendererPass(MeshSlots meshes, InstanceUploads uploads, SceneLighting lighting, RenderStats stats)
+    public RendererPass(MeshSlots meshes, InstanceUploads uploads, SceneLighting lighting, RenderStats stats, SurfaceTextures surfaces)
     {
+        _surfaces = surfaces;
         _meshes = meshes;
         _uploads = uploads;
         _lighting = lighting;
@@ -118,7 +120,8 @@ internal sealed class RendererPass
             _row2[n] = new Vector4(ax.Z, ay.Z, az.Z, t.Z);
             var c = r.Color;
             _color[n] = new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f));
-            _params[n] = new Vector4(Math.Clamp(r.Specular, 0f, 1f), r.Unlit ? 1f : 0f, 0f, 0f);
+            var material = _surfaces.Id != 0 ? (float)r.Material : 0f;
+            _params[n] = new Vector4(Math.Clamp(r.Specular, 0f, 1f), r.Unlit ? 1f : 0f, material, 0f);
             var mesh = _meshes[slot];
             var bc = mesh.BoundsCentre;
             var centre = t + ax * bc.X + ay * bc.Y + az * bc.Z;
@@ -218,6 +221,7 @@ internal sealed class RendererPass
         _passWithoutPoints = withoutPoints;
         _stats.Instances += visible;
 
+        _surfaces.Bind();
         Rlgl.DisableColorBlend();
         DrawBuckets();
         Rlgl.EnableColorBlend();
@@ -272,6 +276,7 @@ internal sealed class RendererPass
         _lighting.SetCommon(program, _passCamPos);
         ShaderProgram.SetMatrix(program.ViewProj, _passViewProj);
         ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
+        ShaderProgram.Set(program.Surfaces, SurfaceTextures.Unit);
     }
 
     /// <summary>The last pass's see-through things, far to near, one draw per run of the same mesh and shader.</summary>

@@ -41,6 +41,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SceneLighting _lighting = new();
     private readonly MeshSlots _meshes;
     private readonly InstanceUploads _uploads = new();
+    private readonly SurfaceTextures _surfaces;
     private readonly RendererPass _renderers;
     private readonly SkyDrawer _sky;
     private readonly WaterDrawer _waters;
@@ -61,7 +62,8 @@ public sealed class SceneRenderer : IDisposable
         _litNoPoints = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.WithoutPointLights(ShaderSources.LitFragment));
         _fullScreen = GpuMesh.Upload(new Mesh([new(-1, -1, 0), new(3, -1, 0), new(-1, 3, 0)], null, [0, 1, 2], "full screen"));
         _meshes = new MeshSlots();
-        _renderers = new RendererPass(_meshes, _uploads, _lighting, _stats);
+        _surfaces = SurfaceTextures.Create();
+        _renderers = new RendererPass(_meshes, _uploads, _lighting, _stats, _surfaces);
         _sky = new SkyDrawer(_fullScreen, _lighting, _stats);
         _waters = new WaterDrawer(_meshes, _uploads, _lighting, _stats);
         _reflection = new ReflectionPass(_renderers, _sky, _lighting);
@@ -121,7 +123,7 @@ public sealed class SceneRenderer : IDisposable
                 }
                 // The next frame's reflection goes to the rasteriser behind the view that shows it, so
                 // the later (smaller) views are prepared while it is drawn.
-                if (cam == reflectionCamera) _reflection.DrawNext(registry, _frameNumber, _frameStamp, _log);
+                if (cam == reflectionCamera) _reflection.DrawNext(registry, _frameNumber, _frameStamp, _time, _log);
             }
         }
         finally
@@ -190,7 +192,7 @@ public sealed class SceneRenderer : IDisposable
         var reflectionViewProj = Matrix4x4.Identity;
         if (mayReflect)
         {
-            _reflection.Prepare(registry, cam, view, proj, aspect, _frameNumber, _frameStamp, out reflected, out reflection, out reflectionViewProj, out var failed);
+            _reflection.Prepare(registry, cam, view, proj, aspect, _frameNumber, _frameStamp, _time, out reflected, out reflection, out reflectionViewProj, out var failed);
             if (failed) WarnTarget("water reflection");
         }
 
@@ -207,7 +209,7 @@ public sealed class SceneRenderer : IDisposable
         _renderers.DrawSolid(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f);
         GlCalls.Flush();
-        if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos);
+        if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos, _time);
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: false);
         _renderers.DrawTransparent();
         _particles.Draw(registry, cam, viewProj, camPos, mask);
@@ -277,6 +279,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _surfaces.Dispose();
         _fullScreen.Unload();
         _reflection.Dispose();
         _blur.Dispose();

@@ -13,7 +13,7 @@ internal sealed class ShaderProgram
     public readonly int SkyZenith, SkyHorizon, SkyGround, SkySunColor, SkySunDir, SkySun;
     public readonly int InvViewProj, Texture, Alpha;
     public readonly int Time, WaterColor, Highlight, Wave, Reflective, Reflection, Waves, ReflectionViewProj;
-    public readonly int CamRight, CamUp, Depth;
+    public readonly int CamRight, CamUp, Depth, Surfaces, Clouds, Cloud, CloudColor, LandColor;
 
     public ShaderProgram(string vertex, string fragment)
     {
@@ -52,6 +52,11 @@ internal sealed class ShaderProgram
         CamRight = Loc("uCamRight");
         CamUp = Loc("uCamUp");
         Depth = Loc("uDepth");
+        Surfaces = Loc("uSurfaces");
+        Clouds = Loc("uClouds");
+        Cloud = Loc("uCloud");
+        CloudColor = Loc("uCloudColor");
+        LandColor = Loc("uLandColor");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -53,6 +53,7 @@ internal static class ShaderSources
         out vec3 vNormal;
         out vec4 vColor;
         out vec4 vParams;
+        out vec3 vSurface;
         void main()
         {
             vec4 p = vec4(aPos, 1.0);
@@ -61,6 +62,18 @@ internal static class ShaderSources
             vWorld = w;
             vColor = iColor;
             vParams = iParams;
+            vSurface = vec3(0.0);
+            if (iParams.z > 0.5)
+            {
+                // Texture coordinates in metres along the shape's own axes, taken across the face the
+                // normal points out of (top and bottom: x and z; the sides: along and up).
+                vec3 scale = vec3(length(vec3(iRow0.x, iRow1.x, iRow2.x)), length(vec3(iRow0.y, iRow1.y, iRow2.y)), length(vec3(iRow0.z, iRow1.z, iRow2.z)));
+                vec3 o = aPos * scale;
+                vec3 an = abs(aNormal);
+                vec2 uv = an.y >= max(an.x, an.z) ? o.xz : an.x >= an.z ? vec2(o.z, o.y) : vec2(o.x, o.y);
+                float tile = iParams.z < 1.5 ? 4.0 : iParams.z < 2.5 ? 2.4 : iParams.z < 4.5 ? 1.2 : 3.0;
+                vSurface = vec3(uv / tile, iParams.z - 1.0);
+            }
             gl_Position = uViewProj * vec4(w, 1.0);
         }
         """;
@@ -131,10 +144,16 @@ internal static class ShaderSources
         in vec3 vNormal;
         in vec4 vColor;
         in vec4 vParams;
+        in vec3 vSurface;
+        uniform sampler2DArray uSurfaces;
         out vec4 fragColor;
         void main()
         {
             vec3 base = vColor.rgb;
+            // Gradients outside the branch: the texture's level of detail stays right at the shapes' edges.
+            vec2 dx = dFdx(vSurface.xy);
+            vec2 dy = dFdy(vSurface.xy);
+            if (vParams.z > 0.5) base *= textureGrad(uSurfaces, vSurface, dx, dy).rgb * 1.25;
             vec3 col;
             if (vParams.y > 0.5)
             {
@@ -235,10 +254,56 @@ internal static class ShaderSources
     public const string SkyFragment = "#version 330\n" + Common + """
 
         in vec3 vRay;
+        uniform sampler2D uClouds;
+        uniform vec4 uCloud;
+        uniform vec3 uCloudColor;
+        uniform vec3 uLandColor;
         out vec4 fragColor;
         void main()
         {
-            fragColor = vec4(skyColor(normalize(vRay)), 1.0);
+            vec3 d = normalize(vRay);
+            vec3 c = skyColor(d);
+            float az = atan(d.x, d.z) * 0.15915494;
+            // Far islands and, in one quarter, a city's skyline: outlines along the horizon, hazed into it.
+            vec2 landUv = vec2(az * 3.0, 0.37);
+            float hills = max(texture(uClouds, landUv).g - 0.5, 0.0) * 0.16;
+            float sector = fract(az + 0.12);
+            float city = 0.0;
+            if (sector < 0.09)
+            {
+                float block = floor(sector * 900.0);
+                city = (0.008 + fract(sin(block * 12.9898) * 43758.545) * 0.026) * smoothstep(0.0, 0.02, sector) * smoothstep(0.09, 0.07, sector);
+            }
+            float land = max(hills, city);
+            if (d.y < land && d.y > -0.02)
+            {
+                float haze = clamp(d.y / max(land, 0.001), 0.0, 1.0);
+                c = mix(uLandColor, c, 0.25 + 0.45 * haze);
+            }
+            else if (d.y > 0.0)
+            {
+                if (uCloud.x > 0.0)
+                {
+                    // Clouds on a plane high over the sea, drifting with the wind.
+                    vec2 uv = d.xz / (d.y + 0.06) * 0.22 + vec2(uCloud.y * 0.0035, uCloud.y * 0.0012);
+                    float n = texture(uClouds, uv).r * 0.7 + texture(uClouds, uv * 2.9 + 0.37).b * 0.3;
+                    float cover = smoothstep(1.0 - uCloud.x, 1.0 - uCloud.x + 0.22, n);
+                    float fade = smoothstep(0.0, 0.16, d.y);
+                    float toSun = max(dot(d, uSkySunDir), 0.0);
+                    vec3 cc = uCloudColor * (0.78 + 0.35 * n) + uSkySunColor * (toSun * toSun * 0.35);
+                    c = mix(c, cc, cover * fade * 0.92);
+                }
+                if (uCloud.z > 0.0)
+                {
+                    // Stars: a few bright cells of a fine grid over the sky.
+                    vec2 g = d.xz / (d.y + 0.3) * 160.0;
+                    vec2 cell = floor(g);
+                    float h = fract(sin(dot(cell, vec2(127.1, 311.7))) * 43758.545);
+                    float star = step(0.985, h) * smoothstep(0.35, 0.05, length(fract(g) - 0.5));
+                    c += vec3(star * uCloud.z * smoothstep(0.02, 0.2, d.y));
+                }
+            }
+            fragColor = vec4(c, 1.0);
         }
         """;
 

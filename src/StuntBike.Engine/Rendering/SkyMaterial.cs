@@ -32,6 +32,18 @@ public sealed class SkyMaterial
     /// <summary>Sharpness of the zenith-horizon blend (1 linear; higher keeps the horizon colour in a thinner band).</summary>
     public float HorizonSharpness { get; set; } = 2.5f;
 
+    /// <summary>How much of the sky the drifting clouds cover, 0 (clear) .. 1 (overcast).</summary>
+    public float CloudCover { get; set; } = 0.45f;
+
+    /// <summary>Colour of the clouds' lit side.</summary>
+    public Rgba CloudColor { get; set; } = new(1f, 1f, 1f);
+
+    /// <summary>Colour of the far islands and the skyline along the horizon (the haze blends them into it).</summary>
+    public Rgba HorizonLandColor { get; set; } = new(0.42f, 0.5f, 0.52f);
+
+    /// <summary>Brightness of the stars, 0 for none.</summary>
+    public float Stars { get; set; }
+
     /// <summary>A clear midday sky.</summary>
     public static SkyMaterial CreateDay() => new() { Name = "Day" };
 
@@ -47,6 +59,9 @@ public sealed class SkyMaterial
         SunSize = 3.2f,
         SunGlow = 0.7f,
         HorizonSharpness = 1.6f,
+        CloudCover = 0.5f,
+        CloudColor = new(1f, 0.72f, 0.58f),
+        HorizonLandColor = new(0.32f, 0.22f, 0.3f),
     };
 
     /// <summary>A dark blue night with a pale moon.</summary>
@@ -61,6 +76,10 @@ public sealed class SkyMaterial
         SunSize = 1.6f,
         SunGlow = 0.15f,
         HorizonSharpness = 2f,
+        CloudCover = 0.3f,
+        CloudColor = new(0.16f, 0.18f, 0.26f),
+        HorizonLandColor = new(0.03f, 0.04f, 0.07f),
+        Stars = 1f,
     };
 
     /// <summary>The sky colour seen along a direction (what the window's sky shader draws), for ambient light and tests.</summary>
