@@ -1,4 +1,5 @@
 using StuntBike.Engine.Core;
+using StuntBike.Game.Bike;
 using StuntBike.Game.Bots;
 using StuntBike.Game.Level;
 using StuntBike.Game.Scenery;

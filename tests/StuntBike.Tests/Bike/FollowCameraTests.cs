@@ -4,6 +4,7 @@ using StuntBike.Engine.Input;
 using StuntBike.Engine.Physics;
 using StuntBike.Engine.Rendering;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
