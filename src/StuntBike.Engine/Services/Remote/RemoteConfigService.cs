@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace StuntBike.Engine.Services;
 
 /// <summary>
-/// A remote-configuration service of its own, apart from the remote settings: a dependency check (its data
-/// folder must exist and take files; a missing one is made), defaults, fetches from a settings source with a
+/// A remote-configuration service of its own, apart from the remote settings: a dependency check (a usable
+/// data folder), defaults, fetches from a settings source with a
 /// cache expiry, throttling after too many fetches in a window, activation of the fetched values, and the
 /// last fetch's status. All work runs off the main thread; the returned tasks complete there too.
 /// </summary>
@@ -56,25 +56,28 @@ public sealed class RemoteConfigService
 
     private int _sourceFetches;
 
-    /// <summary>Checks (and where it can, repairs) what the service needs, on a worker thread.</summary>
+    /// <summary>
+    /// Checks what the service needs, on a worker thread: a data folder path that is usable, under a folder that
+    /// exists and is not read-only (the folder itself is made when first written). Nothing is written here.
+    /// </summary>
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
     {
         try
         {
-            Directory.CreateDirectory(_dataFolder);
-            var probe = Path.Combine(_dataFolder, ".remote-config-probe");
-            File.WriteAllText(probe, "ok");
-            File.Delete(probe);
+            var dir = new DirectoryInfo(Path.GetFullPath(_dataFolder));
+            while (dir != null && !dir.Exists) dir = dir.Parent;
+            if (dir == null) return DependencyStatus.UnavailableMissing;
+            if ((dir.Attributes & FileAttributes.ReadOnly) != 0) return DependencyStatus.UnavailablePermission;
             lock (_gate) _app ??= new RemoteConfigApp("[DEFAULT]", _dataFolder);
             return DependencyStatus.Available;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return DependencyStatus.UnavailableOther;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or System.Security.SecurityException)
         {
             return DependencyStatus.UnavailablePermission;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return DependencyStatus.UnavailableMissing;
         }
         catch (IOException)
         {
