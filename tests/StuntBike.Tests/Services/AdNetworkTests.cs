@@ -80,6 +80,22 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void The_primary_network_serves_promotions_made_from_the_players_data_only_with_consent()
+    {
+        var network = Primary(Settings(), Tailored);
+        var refused = new InterstitialAd(network, "inter-unit");
+        refused.LoadAd(AdRequest.Empty());
+        Assert.True(Pump(() => refused.State == AdLoadState.FailedToLoad));
+        Assert.Equal("No fill", refused.LastError);
+
+        network.PersonalizedAds = true;
+        var served = new InterstitialAd(network, "inter-unit");
+        served.LoadAd(AdRequest.Empty());
+        Assert.True(Pump(served.IsLoaded));
+        Assert.Same(Tailored, served.Content);
+    }
+
+    [Fact]
     public void A_network_without_fill_fails_every_load_with_no_fill()
     {
         var network = Primary(Settings(fill: 0));
