@@ -159,6 +159,30 @@ public sealed class AdNetworkTests : IDisposable
         Assert.False(shared.IsShowing);
     }
 
+    [Fact]
+    public void A_rewarded_ad_fails_to_show_unloaded_and_pays_once_watched()
+    {
+        var settings = Settings();
+        settings.Units.Add(new AdUnitSetting { Id = "rewarded-unit", Format = AdFormat.Rewarded });
+        var network = Primary(settings);
+        var ad = new RewardedAd(network, "rewarded-unit");
+        var heard = new List<string>();
+        ad.OnAdFailedToShow += (_, e) => { lock (heard) heard.Add("failed to show: " + e.Message); };
+        ad.OnAdOpening += (_, _) => { lock (heard) heard.Add("opening"); };
+        ad.OnUserEarnedReward += (_, r) => { lock (heard) heard.Add($"earned {r.Type}"); };
+        ad.OnAdClosed += (_, _) => { lock (heard) heard.Add("closed"); };
+
+        ad.Show();
+        Assert.True(Pump(() => { lock (heard) return heard.Count == 1; }));
+        ad.LoadAd(AdRequest.Empty());
+        Assert.True(Pump(ad.IsLoaded));
+        ad.Show();
+        Assert.True(Pump(() => { lock (heard) return heard.Contains("earned coins"); }));
+        ad.Close();
+        Assert.True(Pump(() => { lock (heard) return heard.Count == 4; }));
+        Assert.Equal(["failed to show: The ad is not loaded", "opening", "earned coins", "closed"], heard);
+    }
+
     private sealed class Listener : IVideoAdListener
     {
         public readonly List<string> Heard = new();

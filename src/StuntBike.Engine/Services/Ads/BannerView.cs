@@ -75,17 +75,16 @@ public sealed class BannerView : NetworkAd
         return (x, y, w, h);
     }
 
-    /// <summary>The player clicked the banner: the promotion opens over the game and closes again.</summary>
+    /// <summary>The player clicked the banner: the promotion opens, the player follows it, and it closes again.</summary>
     public void Click()
     {
         if (!IsVisible || !IsLoaded) return;
         Network.Raise(OnAdOpening, this, EventArgs.Empty);
+        Network.Raise(OnAdLeavingApplication, this, EventArgs.Empty);
         Network.Raise(OnAdClosed, this, EventArgs.Empty);
     }
 
     private protected override void RaiseLoaded() => Network.Raise(OnAdLoaded, this, EventArgs.Empty);
 
     private protected override void RaiseFailedToLoad(string message) => Network.Raise(OnAdFailedToLoad, this, new AdFailedToLoadEventArgs(message));
-
-    internal void RaiseLeaving() => Network.Raise(OnAdLeavingApplication, this, EventArgs.Empty);
 }

@@ -119,6 +119,12 @@ public sealed class PrimaryAdNetwork : IDisposable
         _thread.Post(() => Decide(ad, unit, generation), NextLatency());
     }
 
+    /// <summary>True with the given probability, from the network's own random numbers.</summary>
+    internal bool Chance(double probability)
+    {
+        lock (_random) return _random.NextDouble() < probability;
+    }
+
     private double NextLatency()
     {
         lock (_random) return Settings.Latency(_random);

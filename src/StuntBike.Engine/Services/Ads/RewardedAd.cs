@@ -65,9 +65,7 @@ public sealed class RewardedAd : NetworkAd
             Network.Raise(OnAdFailedToShow, this, new AdFailedToLoadEventArgs("The ad is not loaded"));
             return;
         }
-        bool fails;
-        lock (Network.Promotions) fails = Random.Shared.NextDouble() < Network.Settings.ShowFailureRate;
-        if (fails)
+        if (Network.Chance(Network.Settings.ShowFailureRate))
         {
             Network.Raise(OnAdFailedToShow, this, new AdFailedToLoadEventArgs("The ad could not be shown"));
             return;
