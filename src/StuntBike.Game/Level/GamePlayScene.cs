@@ -120,6 +120,8 @@ public static class GamePlayScene
         gc.camera = camera;
         gc.cameraSwitcher = follow;
 
+        var record = controllerObj.AddComponent<RunRecord>();
+        if (gc.LevelComplete?.GetComponent<LevelStars>() is { } stars) stars.record = record;
         var keys = controllerObj.AddComponent<LevelKeys>();
         keys.gameController = gc;
         keys.pauseButton = parts.PauseButton;

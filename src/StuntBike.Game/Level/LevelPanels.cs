@@ -155,18 +155,26 @@ public static class LevelPanels
     private static void Complete(World world, GameController gc, LevelSceneParts parts)
     {
         var modal = UiTheme.Modal(world, "LevelComplete", PanelOrder);
-        var card = UiTheme.CardWithTitle(world, modal, "LEVEL COMPLETE!", new Vector2(600f, 560f), UiTheme.Go, UiIcon.Star);
+        var card = UiTheme.CardWithTitle(world, modal, "LEVEL COMPLETE!", new Vector2(600f, 620f), UiTheme.Go, UiIcon.Star);
+        // Three stars the run earns (all coins, no respawn, within par), each with what it stands for.
+        var stars = modal.AddComponent<LevelStars>();
         for (var i = -1; i <= 1; i++)
         {
-            var star = UiBuilder.Icon(world, card, "Star", UiIcon.Star, new Vector2(i == 0 ? 88f : 66f, i == 0 ? 88f : 66f), UiTheme.Gold);
-            star.Rect.Place(UiTheme.Centre, new Vector2(i * 96f, i == 0 ? 150f : 136f), star.Rect.Size);
+            var size = i == 0 ? 84f : 66f;
+            var star = UiBuilder.Icon(world, card, "Star", UiIcon.Star, new Vector2(size, size), UiTheme.Gold);
+            star.Rect.Place(UiTheme.Centre, new Vector2(i * 170f, i == 0 ? 186f : 176f), star.Rect.Size);
+            var caption = UiTheme.Text(world, card, "Star Caption", "", UiTheme.Centre, new Vector2(i * 170f, 126f), new Vector2(168f, 28f), 18f, UiTheme.Muted, bold: true);
+            caption.ShrinkToFit = true;
+            caption.Wrap = false;
+            stars.stars[i + 1] = star;
+            stars.captions[i + 1] = caption;
         }
-        parts.RewardPrevious = RewardRow(world, card, "previousCoinsText", "COINS", 60f);
-        parts.RewardEarned = RewardRow(world, card, "earndCoins", "REWARD", 10f);
-        parts.RewardTotal = RewardRow(world, card, "totalCoinsText", "TOTAL", -40f);
-        UiTheme.WideButton(world, card, "Next Button", "NEXT LEVEL", UiIcon.ArrowRight, UiTheme.Go, new Vector2(0f, -124f), gc.NextBUtton, 360f);
-        UiTheme.WideButton(world, card, "Replay Button", "REPLAY", UiIcon.Replay, UiTheme.Primary, new Vector2(-95f, -206f), gc.ReplayBUtton, 170f);
-        UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Calm, new Vector2(95f, -206f), gc.Home, 170f);
+        parts.RewardPrevious = RewardRow(world, card, "previousCoinsText", "OLD BALANCE", 70f);
+        parts.RewardEarned = RewardRow(world, card, "earndCoins", "REWARD", 20f);
+        parts.RewardTotal = RewardRow(world, card, "totalCoinsText", "NEW BALANCE", -30f);
+        UiTheme.WideButton(world, card, "Next Button", "NEXT LEVEL", UiIcon.ArrowRight, UiTheme.Go, new Vector2(0f, -130f), gc.NextBUtton, 360f);
+        UiTheme.WideButton(world, card, "Replay Button", "REPLAY", UiIcon.Replay, UiTheme.Primary, new Vector2(-95f, -218f), gc.ReplayBUtton, 170f);
+        UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Calm, new Vector2(95f, -218f), gc.Home, 170f);
         modal.AddComponent<CompletionOrbitView>();
         modal.AddComponent<PanelProgressReport>().kind = ProgressionKind.Complete;
         gc.LevelComplete = modal;
@@ -177,6 +185,8 @@ public static class LevelPanels
         var pill = UiTheme.PillAt(world, card, caption + " Row", UiTheme.Centre, new Vector2(0f, y), new Vector2(400f, 44f));
         var c = UiTheme.Text(world, pill.Object, "Caption", caption, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(180f, 36f), 24f, UiTheme.Muted, bold: true);
         c.Alignment = TextAlign.Left;
+        c.ShrinkToFit = true;
+        c.Wrap = false;
         var coin = UiBuilder.Icon(world, pill.Object, "Coin", UiIcon.Coin, new Vector2(28f, 28f), UiTheme.Gold);
         coin.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(28f, 28f));
         var value = UiTheme.Text(world, pill.Object, name, "0", new Vector2(1f, 0.5f), new Vector2(-54f, 0f), new Vector2(180f, 36f), 28f, UiTheme.Gold, bold: true);

@@ -16,6 +16,12 @@ public sealed class LevelData
     /// <summary>Seconds the rider has; absent or 0 for a level without a clock.</summary>
     public float? TimeBudget { get; set; }
 
+    /// <summary>
+    /// Seconds a good ride takes from the start to the finish: finishing within them earns the complete
+    /// panel's time star. Absent: worked out from the route (start, checkpoints, finish at about 32 km/h).
+    /// </summary>
+    public float? ParTime { get; set; }
+
     /// <summary>"day", "evening" or "night" (day when absent).</summary>
     public string? Sky { get; set; }
 
