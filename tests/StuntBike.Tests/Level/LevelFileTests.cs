@@ -5,8 +5,12 @@ using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Level;
 
-public class LevelFileTests
+public sealed class LevelFileTests : IDisposable
 {
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
     private const string Sound = """
         { "name": "Test", "spawn": { "at": [0, 0, 2] },
           "track": [ { "kind": "platform", "at": [0, 0, 0], "size": [8, 1, 40] } ],
@@ -106,10 +110,9 @@ public class LevelFileTests
         Assert.Contains(again.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("unavailable"));
     }
 
-    private static World GameSetupForLevels(IReadOnlyList<LoadedLevel> levels, int currentLevel)
+    private World GameSetupForLevels(IReadOnlyList<LoadedLevel> levels, int currentLevel)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "StuntBike-slots-" + Guid.NewGuid().ToString("N"));
-        var world = StuntBike.Game.Scenes.GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
+        var world = StuntBike.Game.Scenes.GameSetup.CreateWorld(_folder.File("prefs-" + Guid.NewGuid().ToString("N") + ".dat"));
         world.RegisterScene(GamePlayScene.BuildIndex, GamePlayScene.SceneName, w => GamePlayScene.Build(w, levels));
         var prefs = world.Services.Get<StuntBike.Game.State.SavedState>();
         prefs.GameMode = StuntBike.Game.State.GameMode.Level;

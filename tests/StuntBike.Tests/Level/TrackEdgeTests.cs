@@ -8,6 +8,7 @@ using StuntBike.Game.Level.Data;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
+using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Level;
 
@@ -18,11 +19,11 @@ namespace StuntBike.Tests.Level;
 /// </summary>
 public sealed class TrackEdgeTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "stuntbike-edge-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
 
     private (World World, HeadlessHost Host) Start(IReadOnlyList<LoadedLevel>? levels = null)
     {
-        var world = GameSetup.CreateWorld(Path.Combine(_folder, "prefs.dat"));
+        var world = GameSetup.CreateWorld(_folder.File("prefs.dat"));
         if (levels != null) world.RegisterScene(GamePlayScene.BuildIndex, GamePlayScene.SceneName, w => GamePlayScene.Build(w, levels));
         var prefs = world.Services.Get<SavedState>();
         prefs.GameMode = GameMode.Level;
@@ -102,14 +103,5 @@ public sealed class TrackEdgeTests : IDisposable
         Assert.False(world.FindFirst<LevelFail>()!.isFail);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }
