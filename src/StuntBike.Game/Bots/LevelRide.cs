@@ -136,9 +136,11 @@ public sealed class LevelRide
     {
         var world = _host.World;
         var start = world.Time.Time;
+        LevelFail? fail = null;
         var done = _host.RunUntil(() =>
         {
-            var fail = world.FindFirst<LevelFail>();
+            // The bike in play: looked up again only when it has gone (a respawn puts a new one).
+            if (fail == null || fail.IsDestroyed) fail = world.FindFirst<LevelFail>();
             return fail != null && fail.isComplete || world.Time.Time - start > maxGameSeconds;
         }, maxFrames: (int)(maxGameSeconds * 200f));
         var finished = world.FindFirst<LevelFail>() is { isComplete: true };
