@@ -13,6 +13,7 @@ public static class Program
             case "ride": return RideBench.Run();
             case "kill": return KillBench.Run(args);
             case "soak": return Soak.SoakBench.Run(args);
+            case "startup": return StartupBench.Run(args);
             case "bikes": return BikeBench.Run(args.Length > 1 ? args[1] : null);
             default:
                 Console.WriteLine($"unknown benchmark '{which}'");

@@ -46,6 +46,12 @@ public sealed class DesktopHost : GameLoop
     /// <summary>Prints the frame rate and the bytes allocated a frame to the console once a second (for measuring).</summary>
     public bool PrintFrameRate { get; init; }
 
+    /// <summary>
+    /// Prints once, when the first frame has been drawn, how long after the process started that was, and the
+    /// resident memory then (for the start-up bench).
+    /// </summary>
+    public bool ReportStartup { get; init; }
+
     /// <summary>Called after each frame is drawn, before it is shown (the smoke test reads the picture back here).</summary>
     public Action? Drawn { get; init; }
 
@@ -143,6 +149,12 @@ public sealed class DesktopHost : GameLoop
             Raylib.EndDrawing();
         }
         if (PrintFrameRate) PrintFrameRateLine();
+        if (ReportStartup && ShownFrames == 0)
+        {
+            using var self = Process.GetCurrentProcess();
+            var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            Console.WriteLine(FormattableString.Invariant($"startup: first frame drawn {ms:F0} ms after the process started, {self.WorkingSet64 / 1048576.0:F0} MB resident"));
+        }
         // A minimised window has no vsync to wait for: do not spin.
         if (minimised) Thread.Sleep(15);
     }

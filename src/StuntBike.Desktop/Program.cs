@@ -14,6 +14,8 @@ public static class Program
     {
         // --fps: the frame rate and the bytes allocated a frame on the console, once a second (for measuring).
         var printFps = Array.IndexOf(args, "--fps") >= 0;
+        // --startup: the time from the process start to the first drawn frame, printed once (for the start-up bench).
+        var startup = Array.IndexOf(args, "--startup") >= 0;
         if (Array.IndexOf(args, "--gallery") >= 0) return Ui.GalleryWindow.Run(args);
         if (Array.IndexOf(args, "--render-test") >= 0)
         {
@@ -41,7 +43,7 @@ public static class Program
         {
             // --smoke [FOLDER]: the window's smoke test; its pictures go to FOLDER (the current folder by default).
             var folder = smoke + 1 < args.Length && !args[smoke + 1].StartsWith("--", StringComparison.Ordinal) ? args[smoke + 1] : ".";
-            return RideLevel(1, 40f, printFps, folder);
+            return RideLevel(1, 40f, printFps, smokeFolder: folder);
         }
         var ride = Array.IndexOf(args, "--ride");
         if (ride >= 0)
@@ -49,16 +51,16 @@ public static class Program
             // --ride LEVEL [KMH]: the level from 1, and the speed the bot keeps (some jumps want more than 40 km/h).
             var level = ride + 1 < args.Length && int.TryParse(args[ride + 1], out var n) ? n : 1;
             var kmh = ride + 2 < args.Length && float.TryParse(args[ride + 2], System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 40f;
-            return RideLevel(level, kmh, printFps);
+            return RideLevel(level, kmh, printFps, startup: startup);
         }
-        return new DesktopHost(GameSetup.CreateWorld()) { PrintFrameRate = printFps }.Run(0);
+        return new DesktopHost(GameSetup.CreateWorld()) { PrintFrameRate = printFps, ReportStartup = startup }.Run(0);
     }
 
     /// <summary>
     /// The ride bot rides level <paramref name="level"/> (from 1) on the easiest bike in the window, with a saved
     /// state of its own in a temporary folder, so the player's progress is not touched.
     /// </summary>
-    private static int RideLevel(int level, float cruiseKmh, bool printFps, string? smokeFolder = null)
+    private static int RideLevel(int level, float cruiseKmh, bool printFps, string? smokeFolder = null, bool startup = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stuntbike-ride-" + Guid.NewGuid().ToString("N"));
         try
@@ -69,7 +71,7 @@ public static class Program
             prefs.CurrentLevel = Math.Max(0, level - 1);
             prefs.SelectedCar = 0;
             AutoRider.RideEveryLevel(world, cruiseKmh);
-            if (smokeFolder == null) return new DesktopHost(world) { PrintFrameRate = printFps }.Run(GamePlayScene.BuildIndex);
+            if (smokeFolder == null) return new DesktopHost(world) { PrintFrameRate = printFps, ReportStartup = startup }.Run(GamePlayScene.BuildIndex);
             Directory.CreateDirectory(smokeFolder);
             var smoke = new SmokeRun(world, smokeFolder, limitSeconds: 120);
             var code = new DesktopHost(world) { PrintFrameRate = printFps, Drawn = smoke.Drawn }.Run(GamePlayScene.BuildIndex);

@@ -35,7 +35,9 @@ public sealed class MenuMusic : Behaviour
     protected override void OnCreated()
     {
         _source = Object.AddComponent<AudioSource>();
-        _source.Clip = SoundBank.MenuTheme;
+        // The theme is made on a worker thread at start-up: it starts as soon as it is there, without a wait.
+        SoundBank.WarmUp();
+        if (SoundBank.TryGetMenuTheme(out var theme)) _source.Clip = theme;
         _source.Loop = true;
         _source.Volume = MixLevels.MenuMusicVolume;
         _source.MixGain = MixLevels.MenuMusic;
@@ -48,6 +50,13 @@ public sealed class MenuMusic : Behaviour
         };
         World.SceneChanging += _onChanging;
         World.SceneLoaded += _onLoaded;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_source is not { Clip: null } || !SoundBank.TryGetMenuTheme(out var theme)) return;
+        _source.Clip = theme;
+        _source.Play();
     }
 
     protected override void OnDestroyed()

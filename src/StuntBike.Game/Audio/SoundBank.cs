@@ -58,6 +58,31 @@ public static class SoundBank
     /// <summary>The calm loop under the complete and failed panels: F major at 84 bpm (about 11 s), seamless.</summary>
     public static AudioClip PanelLoop => _panelLoop.Value;
 
+    /// <summary>
+    /// Synthesizes every clip on a worker thread, so that the first scene does not wait for the music (a few
+    /// hundred milliseconds of synthesis) and the level scene finds it made. Safe to call more than once.
+    /// </summary>
+    public static Task WarmUp() => _warmUp.Value;
+
+    private static readonly Lazy<Task> _warmUp = new(() => Task.Run(() =>
+    {
+        _ = MenuTheme;
+        _ = Music;
+        _ = PanelLoop;
+        _ = FinishTune;
+        foreach (var clip in new[] { _engineIdle, _engineHighRevs, _engineStart, _gearChange, _tyreSkid, _coin, _checkpointChime })
+        {
+            _ = clip.Value;
+        }
+    }));
+
+    /// <summary>The menu theme if it has been made already (false while the warm-up is still making it).</summary>
+    public static bool TryGetMenuTheme(out AudioClip? clip)
+    {
+        clip = _menuTheme.IsValueCreated ? _menuTheme.Value : null;
+        return clip != null;
+    }
+
     private static Lazy<AudioClip> Make(string name, Func<float[]> build) =>
         new(() => new AudioClip(name, build()), LazyThreadSafetyMode.ExecutionAndPublication);
 }
