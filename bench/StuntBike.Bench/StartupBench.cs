@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using StuntBike.Engine.Core;
-using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;

@@ -7,10 +7,10 @@ namespace StuntBike.Tests.Menu;
 public sealed class MenuMusicTests
 {
     [Fact]
-    public void The_theme_plays_on_from_consent_into_the_menu_gives_way_to_the_level_music_and_returns_with_home()
+    public async Task The_theme_plays_on_from_consent_into_the_menu_gives_way_to_the_level_music_and_returns_with_home()
     {
         // The clips are made on a worker thread at start-up; a test runs frames faster than that can finish.
-        Assert.True(SoundBank.WarmUp().Wait(TimeSpan.FromSeconds(30)));
+        await SoundBank.WarmUp().WaitAsync(TimeSpan.FromSeconds(30));
         using var run = new MenuRun();
         var mixer = run.World.Audio;
         run.Launch();
