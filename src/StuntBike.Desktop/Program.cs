@@ -53,7 +53,25 @@ public static class Program
             var kmh = ride + 2 < args.Length && float.TryParse(args[ride + 2], System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 40f;
             return RideLevel(level, kmh, printFps, startup: startup);
         }
-        return new DesktopHost(GameSetup.CreateWorld()) { PrintFrameRate = printFps, ReportStartup = startup }.Run(0);
+        var game = GameSetup.CreateWorld();
+        if (Array.IndexOf(args, "--side") >= 0) SideView(game);
+        return new DesktopHost(game) { PrintFrameRate = printFps, ReportStartup = startup }.Run(0);
+    }
+
+    /// <summary>--side: in every level the chase view stands at the bike's left side, level with it (to watch wheelies and stoppies).</summary>
+    private static void SideView(World world)
+    {
+        world.SceneLoaded += name =>
+        {
+            if (name != GamePlayScene.SceneName) return;
+            var view = world.FindFirst<BikeCamera>();
+            if (view == null) return;
+            view.SideAngle = 90f;
+            view.Distance = 6.5f;
+            view.Height = -0.4f;
+            view.LookHeight = -0.6f;
+            view.LookAhead = 0f;
+        };
     }
 
     /// <summary>

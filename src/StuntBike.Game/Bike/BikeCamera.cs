@@ -64,6 +64,9 @@ public sealed class BikeCamera : Behaviour
     /// <summary>Time in the air, seconds, after which a jump swings the view.</summary>
     private const float SwingAirTime = 0.35f;
 
+    /// <summary>How far round the bike the view stands besides any swing, degrees: 0 behind it, 90 at its left side (a side view of stunts).</summary>
+    public float SideAngle { get; set; }
+
     private float _heading;
     private bool _placed;
     private float _distanceScale = 1f;
@@ -139,7 +142,7 @@ public sealed class BikeCamera : Behaviour
 
         var ahead = new Vector3(MathF.Sin(_heading), 0f, MathF.Cos(_heading));
         // The swing turns the place behind the bike round towards its right side.
-        var swung = _heading - _swing * SwingDegrees * MathF.PI / 180f;
+        var swung = _heading + (SideAngle - _swing * SwingDegrees) * MathF.PI / 180f;
         var behind = new Vector3(MathF.Sin(swung), 0f, MathF.Cos(swung));
         var scale = _distanceScale;
         var focus = target.Position + ahead * (LookAhead * (1f - 0.6f * _swing)) + new Vector3(0f, LookHeight, 0f);

@@ -53,6 +53,7 @@ public sealed class GarageStage
         rim.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(3.35f, 0.08f, 3.35f)).Color = new Rgba(0.95f, 0.6f, 0.12f);
         var rotate = table.AddComponent<CarRotate>();
         rotate.isDrag = true;
+        rotate.rotationSpeed = 3f;
 
         var models = new Transform[designs.Count];
         for (var i = 0; i < designs.Count; i++)
@@ -84,8 +85,8 @@ public sealed class GarageStage
         rimLight.Intensity = 0.9f;
         rimLight.Color = new Rgba(1f, 0.75f, 0.45f);
 
-        var cam = root.CreateChild("Garage Camera", new Vector3(-0.9f, 1.55f, 4.6f));
-        cam.Transform.LookAt(new Vector3(0.55f, 0.6f, 0f));
+        var cam = root.CreateChild("Garage Camera", new Vector3(1.6f, 1.75f, 6.4f));
+        cam.Transform.LookAt(new Vector3(-0.75f, 0.55f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 38f;
         camera.Clear = CameraClear.SolidColor;

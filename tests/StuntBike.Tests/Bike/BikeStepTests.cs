@@ -177,11 +177,13 @@ public sealed class BikeStepTests
         }
         Assert.Equal(-0.1f, highest);
 
-        // The forward shift is capped at mass / 1100 + 0.2.
-        bike.CoM!.LocalPosition = new Vector3(0f, -0.3f, 5f);
-        At(t, 40f);
-        t.Step();
-        Assert.Equal(t.Body.Mass / 1100f + 0.2f, t.Body.CenterOfMass.Z, 4);
+        // The forward shift is capped at mass / 1100 + 0.2 (on a fresh bike: six seconds of braking have stood this one on its nose).
+        using var fresh = Settled();
+        fresh.Hub!.Vertical = -1f;
+        fresh.Bike.CoM!.LocalPosition = new Vector3(0f, -0.3f, 5f);
+        At(fresh, 40f);
+        fresh.Step();
+        Assert.Equal(fresh.Body.Mass / 1100f + 0.2f, fresh.Body.CenterOfMass.Z, 4);
     }
 
     [Fact]

@@ -188,12 +188,13 @@ public sealed class GarageTests : IDisposable
         _run.Host.Frame();
         Assert.Equal(before, Yaw(), 3);
 
-        // A drag of 100 pixels to the right: 100 × 0.1 × 0.2 = 2 degrees about the downward axis, besides the turning.
+        // A drag of 10 pixels to the right: 10 × 0.1 "Mouse X" × rotationSpeed degrees about the downward axis,
+        // besides the turning.
         before = Yaw();
-        _run.World.Input.SetPointerPosition(at + new Vector2(100f, 0f));
+        _run.World.Input.SetPointerPosition(at + new Vector2(10f, 0f));
         _run.Host.Frame();
         var dt = (float)_run.World.Time.DeltaTime;
-        Assert.Equal(before - 2f + 10f * dt, Yaw(), 2);
+        Assert.Equal(before - table.rotationSpeed + 10f * dt, Yaw(), 2);
         _run.World.Input.SetPointerButton(PointerButton.Left, false);
         _run.Host.Frame();
 
@@ -202,7 +203,7 @@ public sealed class GarageTests : IDisposable
         _run.World.Input.SetPointerButton(PointerButton.Left, true);
         _run.Host.Frame();
         before = Yaw();
-        _run.World.Input.SetPointerPosition(at + new Vector2(200f, 0f));
+        _run.World.Input.SetPointerPosition(at + new Vector2(30f, 0f));
         _run.Host.Frame();
         Assert.Equal(before + 10f * (float)_run.World.Time.DeltaTime, Yaw(), 2);
         _ = g;
