@@ -67,6 +67,7 @@ public static class Program
             var view = world.FindFirst<BikeCamera>();
             if (view == null) return;
             view.SideAngle = 90f;
+            view.SwingDegrees = 0f;
             view.Distance = 6.5f;
             view.Height = -0.4f;
             view.LookHeight = -0.6f;
