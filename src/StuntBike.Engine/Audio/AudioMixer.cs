@@ -55,6 +55,18 @@ public sealed class AudioMixer
         set => _listenerVolume = ClampVolume(value);
     }
 
+    /// <summary>
+    /// Holds every voice where it is: while set, <see cref="Mix"/> gives silence and <see cref="Advance"/> moves
+    /// nothing on, so sound resumes exactly where it stopped (a full-screen ad over the game sets it).
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set => _paused = value;
+    }
+
+    private volatile bool _paused;
+
     /// <summary>Where the world is heard from (set by the active <see cref="AudioListener"/>).</summary>
     public System.Numerics.Vector3 ListenerPosition { get; set; }
 
@@ -249,7 +261,7 @@ public sealed class AudioMixer
 
         output.Clear();
         int frames = output.Length / channels;
-        if (frames == 0)
+        if (frames == 0 || _paused)
         {
             return;
         }
@@ -288,7 +300,7 @@ public sealed class AudioMixer
     /// </summary>
     public void Advance(double seconds)
     {
-        if (!(seconds > 0) || double.IsInfinity(seconds))
+        if (!(seconds > 0) || double.IsInfinity(seconds) || _paused)
         {
             return;
         }

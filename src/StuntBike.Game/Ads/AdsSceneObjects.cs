@@ -30,6 +30,14 @@ public static class AdsSceneObjects
         new SceneObject(world, "FirebaseStarter").AddComponent<FirebaseStarter>();
 
         new SceneObject(world, "AdsStarter").AddComponent<AdsStarter>();
+        new SceneObject(world, "AdsController").AddComponent<AdsController>();
+        var rewarded = new SceneObject(world, "RewardedVideoController").AddComponent<RewardedVideoController>();
+        if (RewardedVideoController.InstanceIn(world) == rewarded)
+        {
+            // A watched or closed rewarded ad is spent: the next one loads as soon as it closes.
+            rewarded.OnAdClosedEvent.AddListener(rewarded.RequestRewardedVideos);
+        }
+        AdOverlay.Create(world);
         return AdsStarter.InstanceIn(world);
     }
 

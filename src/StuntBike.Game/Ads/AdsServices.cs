@@ -71,6 +71,7 @@ public sealed class AdsServices : IDisposable
         var services = new AdsServices(world, dataFolder, options);
         world.Services.Add(services);
         world.ShuttingDown += services.Dispose;
+        RewardedVideoRouter.Install(world);
         if (options.StartRemoteSettings) services.RemoteSettings.Start();
         return services;
     }

@@ -26,9 +26,11 @@ internal sealed class InstanceSlot<T> where T : Behaviour
 
     /// <summary>
     /// The rule every such component follows when created: the first one becomes the instance and survives
-    /// scene changes; a later one removes its own scene object. True when <paramref name="created"/> is the instance.
+    /// scene changes (unless <paramref name="keepAcrossScenes"/> is false: then it is the instance of its scene, and
+    /// the next scene's copy takes over); a later one removes its own scene object. True when
+    /// <paramref name="created"/> is the instance.
     /// </summary>
-    public bool Claim(T created)
+    public bool Claim(T created, bool keepAcrossScenes = true)
     {
         var world = created.World;
         var current = Get(world);
@@ -38,7 +40,7 @@ internal sealed class InstanceSlot<T> where T : Behaviour
             return false;
         }
         Set(world, created);
-        created.Object.KeepAcrossScenes();
+        if (keepAcrossScenes) created.Object.KeepAcrossScenes();
         return true;
     }
 }

@@ -37,8 +37,11 @@ public sealed class StartupAdsHook : IStartupAds
         starter.InitAds();
     }
 
-    public void ShowSplashLoadingAds() =>
-        _world.Log.Warning("The splash interstitial has no placement to show it yet.", "ads");
+    public void ShowSplashLoadingAds()
+    {
+        var ads = AdsController.InstanceIn(_world) ?? throw new InvalidOperationException("No AdsController in the first scene.");
+        ads.ShowSplashLoadingAds();
+    }
 
     public void SetConsentMetadata(string category, string key, string value)
     {

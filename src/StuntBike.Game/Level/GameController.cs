@@ -444,7 +444,12 @@ public sealed class GameController : Behaviour
         Set_1_Booster();
     }
 
-    public void Booster_OnVideo() => Prefs.MarkVideoAsked(PrefsKeys.VideoMarkBoost);
+    /// <summary>Booster-by-video button: marks the request and asks for a video; the watched video calls <see cref="Set_1_Booster"/>.</summary>
+    public void Booster_OnVideo()
+    {
+        Prefs.MarkVideoAsked(PrefsKeys.VideoMarkBoost);
+        VideoRewards.Ask(World, "Booster");
+    }
 
     public void Set_1_Booster()
     {

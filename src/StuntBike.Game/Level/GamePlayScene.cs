@@ -127,6 +127,7 @@ public static class GamePlayScene
         keys.pauseButton = parts.PauseButton;
 
         RunRuleParts.AttachToScene(gc, parts);
+        Ads.AdPlacements.AttachToLevel(world, gc, parts);
         controllerObj.SetActive(true);
         LevelSettings.Apply(gc, parts);
         scenario.SetActive(true);

@@ -135,7 +135,6 @@ public static class LevelPanels
         UiTheme.Text(world, card, "Message", "The track won this time.", UiTheme.Centre, new Vector2(0f, 70f), new Vector2(400f, 40f), 26f, UiTheme.Muted);
         UiTheme.WideButton(world, card, "Replay Button", "TRY AGAIN", UiIcon.Replay, UiTheme.Primary, new Vector2(0f, -20f), gc.ReplayBUtton);
         UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Calm, new Vector2(0f, -104f), gc.Home);
-        modal.AddComponent<PanelProgressReport>().kind = ProgressionKind.Fail;
         gc.levelFailPanel = modal;
     }
 
@@ -176,7 +175,6 @@ public static class LevelPanels
         UiTheme.WideButton(world, card, "Replay Button", "REPLAY", UiIcon.Replay, UiTheme.Primary, new Vector2(-95f, -218f), gc.ReplayBUtton, 170f);
         UiTheme.WideButton(world, card, "Home Button", "HOME", UiIcon.Home, UiTheme.Calm, new Vector2(95f, -218f), gc.Home, 170f);
         modal.AddComponent<CompletionOrbitView>();
-        modal.AddComponent<PanelProgressReport>().kind = ProgressionKind.Complete;
         gc.LevelComplete = modal;
     }
 
@@ -306,7 +304,6 @@ public static class LevelPanels
         screen.Object.AddComponent<LoadingTextFollower>().animation = filler;
         // Opaque over the whole view: the host runs the loading frames without drawing the level behind.
         screen.Object.AddComponent<ViewCover>();
-        screen.Object.AddComponent<PanelProgressReport>().kind = ProgressionKind.Start;
         gc.loadingPanel = screen.Object;
         gc.loadingImg = bar;
     }

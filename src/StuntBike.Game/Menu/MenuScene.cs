@@ -64,6 +64,7 @@ public static class MenuScene
         screens[MenuController.GarageScreen] = GarageScreen(world, root, menu, cash);
         menu.allScreens = screens;
         LoadingPanel(world, levels);
+        AdPlacements.AttachToMenu(world, root.Object, screens);
         CopiedNote(world, share);
 
         root.Object.SetActive(true);
@@ -276,7 +277,7 @@ public static class MenuScene
         tip.Wrap = true;
         levels.loadingTip = tip;
         screen.Object.SetActive(false);
-        screen.Object.AddComponent<PanelProgressReport>().kind = ProgressionKind.Start;
+        AdPlacements.OnLoadingPanel(screen.Object, PanelType.Level_Loading);
         // The percentage follows the bar; the level list fills the bar itself.
         screen.Object.AddComponent<BarPercent>().bar = bar;
         screen.Object.GetComponent<BarPercent>()!.label = percent;

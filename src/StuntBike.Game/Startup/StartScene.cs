@@ -77,6 +77,7 @@ public static class StartScene
         bar.FillAmount = 0f;
         screen.Object.SetActive(false);
         screen.Object.AddComponent<LoadingAnimation>().loadingBar = bar;
+        AdPlacements.OnLoadingPanel(screen.Object, PanelType.Splash_Loading);
         return screen.Object;
     }
 }

@@ -23,6 +23,11 @@ internal sealed class AdsRun : IDisposable
 {
     private readonly TempFolder _folder = new();
 
+    /// <summary>Remote settings that switch every interstitial placement off (banners and rewarded videos stay on).</summary>
+    public const string NoInterstitials = """
+        { "SplashLoadingAdsOnOff": false, "LevelLoadingAdsOnOff": false, "FailAdsOnOff": false, "CompleteAdsOnOff": false, "PauseAdsOnOff": false }
+        """;
+
     public AdsRun(string? remote = "{}", double latency = 0, string defaults = "{}", bool privacy = false)
     {
         World = new World(randomSeed: 5);

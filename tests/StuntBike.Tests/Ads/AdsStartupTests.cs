@@ -218,7 +218,8 @@ public sealed class AdsStartupTests
     [Fact]
     public void The_players_consent_from_the_first_scene_reaches_both_networks()
     {
-        using var run = new AdsRun();
+        // No splash interstitial over the menu: the menu's buttons are clicked at once.
+        using var run = new AdsRun(remote: AdsRun.NoInterstitials);
         run.Launch();
         // Before the choice, what was stored (nothing: no consent) went to both.
         Assert.Equal(false, run.Services.Video.Consent);

@@ -32,7 +32,8 @@ public sealed class LevelAnalyticsTests
     [Fact]
     public void A_fall_a_replay_and_a_finished_level_each_add_their_lines_to_the_analytics_file()
     {
-        using var run = new AdsRun();
+        // The panels report with their interstitials switched off (nothing covers the replay button).
+        using var run = new AdsRun(remote: AdsRun.NoInterstitials);
         run.Launch();
         run.Host.Frame();
         Assert.Equal(["progression initialized"], Lines(run).Select(Describe));
@@ -100,7 +101,7 @@ public sealed class LevelAnalyticsTests
         run.Prefs.CurrentLevel = 4;
         var panel = new SceneObject(run.World, "levelFailPanel");
         panel.SetActive(false);
-        panel.AddComponent<StuntBike.Game.Ads.PanelProgressReport>().kind = StuntBike.Game.Ads.ProgressionKind.Fail;
+        panel.AddComponent<StuntBike.Game.Ads.PanelAdsController>().panelType = StuntBike.Game.Ads.PanelType.Fail;
         panel.SetActive(true);
         run.Host.Frame();
 

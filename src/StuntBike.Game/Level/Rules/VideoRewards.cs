@@ -16,14 +16,28 @@ public sealed class VideoRewards
     /// </summary>
     public Func<string, bool>? Request { get; set; }
 
+    /// <summary>Whether the last request started a video (a video button tells the player when none did).</summary>
+    public bool LastStarted { get; private set; }
+
     public static bool Ask(World world, string rewardKind)
     {
-        var request = world.GetService<VideoRewards>().Request;
+        var rewards = world.GetService<VideoRewards>();
+        var request = rewards.Request;
         if (request == null)
         {
             world.Log.Debug("Rewarded videos are not available yet: " + rewardKind);
+            rewards.LastStarted = false;
             return false;
         }
-        return request(rewardKind);
+        var started = false;
+        try
+        {
+            started = request(rewardKind);
+        }
+        finally
+        {
+            rewards.LastStarted = started;
+        }
+        return started;
     }
 }

@@ -1,0 +1,10 @@
+namespace StuntBike.Game.Ads;
+
+/// <summary>
+/// What every rewarded-video manager of a game shares (one per world, <c>world.GetService</c>): whether a shown
+/// video may still grant its reward. Kept per world so that games run side by side do not share it.
+/// </summary>
+public sealed class RewardedVideoFlags
+{
+    public bool IsRewarded { get; set; }
+}
