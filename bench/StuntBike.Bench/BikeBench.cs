@@ -7,6 +7,7 @@ using StuntBike.Engine.Rendering;
 using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Level;
 using StuntBike.Game.State;
 
@@ -226,7 +227,7 @@ internal sealed class FlatRide : IDisposable
         var cam = new SceneObject(world, "Chase Camera");
         cam.AddComponent<Camera>();
         var follow = cam.AddComponent<BikeCamera>();
-        var template = BikeCatalog.CreateTemplate(world, design);
+        var template = BikeCatalog.CreateTemplate(world, design, RunRuleParts.FitBike);
         var obj = world.Instantiate(template, new Vector3(0f, 0.55f, -900f), Quaternion.Identity);
         follow.Target = obj.Transform;
         Bike = obj.GetComponent<BikeController>()!;

@@ -4,7 +4,6 @@ using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Audio;
-using StuntBike.Game.Level.Rules;
 
 namespace StuntBike.Game.Bike;
 
@@ -28,7 +27,7 @@ public sealed class BikeAudio : Behaviour
     public bool isSkidingFront;
     public bool isSkidingRear;
     public AudioSource? engineSource;
-    public LevelFail? levelFail;
+    public IRideOutcome? levelFail;
 
     private static readonly WaitSeconds OneSecond = new(1f);
 
@@ -74,7 +73,7 @@ public sealed class BikeAudio : Behaviour
         if (engineSource.IsActiveAndEnabled) engineSource.PlayOneShot(engineStartSound);
         StartRoutine(playEngineWorkSound());
         lastGear = linkToBike?.CurrentGear ?? 0;
-        levelFail = GetComponent<LevelFail>();
+        levelFail = GetComponent<IRideOutcome>();
     }
 
     /// <summary>One second after a start, the idle loop takes over and the high-revs layer starts.</summary>
@@ -93,7 +92,7 @@ public sealed class BikeAudio : Behaviour
     protected override void OnFrame()
     {
         if (engineSource == null || highRPMAudio == null || skidSound == null) return;
-        if (levelFail != null && (levelFail.isComplete || levelFail.isFail))
+        if (levelFail != null && (levelFail.IsComplete || levelFail.IsFailed))
         {
             engineSource.Volume = 0f;
             highRPMAudio.Volume = 0f;

@@ -3,9 +3,6 @@ using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.Audio;
-using StuntBike.Game.Level.Rules;
-using StuntBike.Game.Scenery;
-using StuntBike.Game.Weapons;
 
 namespace StuntBike.Game.Bike;
 
@@ -33,19 +30,23 @@ public static class BikeCatalog
         return [new BikeDesign { Name = "Bike_StandIn", Title = "Stand-in" }];
     }
 
-    /// <summary>Builds the bike templates in garage order in the world's current scene.</summary>
-    public static List<SceneObject> CreateTemplates(World world) => CreateTemplates(world, LoadDesigns(world.Log));
+    /// <summary>
+    /// Builds the bike templates in garage order in the world's current scene. <paramref name="fit"/> adds what
+    /// the scene asks of every bike (the level: its finish and failure rules and the gun at the given mount).
+    /// </summary>
+    public static List<SceneObject> CreateTemplates(World world, Action<SceneObject, Vector3>? fit = null) =>
+        CreateTemplates(world, LoadDesigns(world.Log), fit);
 
     /// <summary>Builds templates for <paramref name="designs"/>, in their order.</summary>
-    public static List<SceneObject> CreateTemplates(World world, IReadOnlyList<BikeDesign> designs)
+    public static List<SceneObject> CreateTemplates(World world, IReadOnlyList<BikeDesign> designs, Action<SceneObject, Vector3>? fit = null)
     {
         var list = new List<SceneObject>(designs.Count);
-        foreach (var design in designs) list.Add(CreateTemplate(world, design));
+        foreach (var design in designs) list.Add(CreateTemplate(world, design, fit));
         return list;
     }
 
-    /// <summary>Builds one bike template.</summary>
-    public static SceneObject CreateTemplate(World world, BikeDesign design)
+    /// <summary>Builds one bike template (<paramref name="fit"/> as in <see cref="CreateTemplates(World, Action{SceneObject, Vector3}?)"/>).</summary>
+    public static SceneObject CreateTemplate(World world, BikeDesign design, Action<SceneObject, Vector3>? fit = null)
     {
         var root = world.CreateTemplate(design.Name);
         root.Tag = PlayerTag;
@@ -110,11 +111,9 @@ public static class BikeCatalog
         rider.torso = parts.Torso;
         rider.ragdollTemplate = BikeModel.BuildRagdoll(world, design);
 
-        // What the level asks of every bike: the finish and failure rules, the engine's audio source and the gun.
+        // The engine's audio source, then what the level asks of every bike (its finish and failure rules and the gun).
         root.AddComponent<AudioSource>();
-        var levelFail = root.AddComponent<LevelFail>();
-        levelFail.gun = GunFactory.AddGun(root, parts.GunMount);
-        root.AddComponent<CarShooting>();
+        fit?.Invoke(root, parts.GunMount);
         BikeShadow.AddTo(root, design.Wheelbase + design.FrontRadius + design.WheelRadius);
         return root;
     }

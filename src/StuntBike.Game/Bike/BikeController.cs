@@ -3,9 +3,6 @@ using System.Text;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
 using StuntBike.Engine.Rendering;
-using StuntBike.Game.Level;
-using StuntBike.Game.Level.Rules;
-using StuntBike.Game.Scenery;
 using StuntBike.Game.State;
 
 namespace StuntBike.Game.Bike;
@@ -75,7 +72,7 @@ public sealed class BikeController : Behaviour
     public SceneObject?[] boostParticles = Array.Empty<SceneObject?>();
 
     // Resolved at initialisation.
-    private LevelFail? _levelFail;
+    private IRideOutcome? _levelFail;
     private MeshRenderer? _frontWheelRenderer;
     private MeshRenderer? _rearWheelRenderer;
     private ParticleSystem?[] _boostSystems = Array.Empty<ParticleSystem?>();
@@ -138,7 +135,7 @@ public sealed class BikeController : Behaviour
         if (camSwitcher == null)
             World.Log.Warning($"Bike '{Object.Name}': no follow camera in the scene; the booster's view change is skipped.", this);
 
-        _levelFail = GetComponent<LevelFail>();
+        _levelFail = GetComponent<IRideOutcome>();
         _frontWheelRenderer = meshFrontWheel!.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         _rearWheelRenderer = meshRearWheel!.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         _boostSystems = new ParticleSystem?[boostParticles.Length];
@@ -338,7 +335,7 @@ public sealed class BikeController : Behaviour
         if (!crashed && hub.rearBrakeOn)
         {
             rear.BrakeTorque = frontBrakePower * 0.5f;
-            if (_levelFail != null && IsAlive(_levelFail) && _levelFail.isComplete)
+            if (_levelFail is Behaviour outcome && IsAlive(outcome) && _levelFail.IsComplete)
             {
                 rear.MotorTorque = 0f;
                 hub.Vertical = 0f;
@@ -587,8 +584,8 @@ public sealed class BikeController : Behaviour
         bikeSpeed = 0f;
         if (outsideControls != null) outsideControls.Vertical = 0f;
         var prefs = RunPrefs.Of(World);
-        var levelFail = _levelFail ?? GetComponent<LevelFail>();
-        if (!prefs.CheckPoint || (levelFail != null && levelFail.isFail))
+        var levelFail = _levelFail ?? GetComponent<IRideOutcome>();
+        if (!prefs.CheckPoint || (levelFail != null && levelFail.IsFailed))
         {
             World.Log.Debug("2");
             Transform.Rotation = Transform.FromEuler(0f, Transform.EulerAngles.Y, 0f);
@@ -597,7 +594,7 @@ public sealed class BikeController : Behaviour
             return;
         }
         var free = prefs.GameMode == GameMode.Free;
-        var target = free ? levelFail?.freeModeSpawnPoint : levelFail?.spawnPoint;
+        var target = levelFail?.ResetTarget(free);
         if (target == null)
         {
             World.Log.Warning($"Bike '{Object.Name}': no {(free ? "free-mode spawn point" : "checkpoint marker")} to reset to; it is put upright where it is.", this);

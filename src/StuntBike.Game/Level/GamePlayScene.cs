@@ -88,7 +88,7 @@ public static class GamePlayScene
         AddPanelMusic(gc.LevelComplete);
         AddPanelMusic(gc.levelFailPanel);
 
-        var bikes = BikeCatalog.CreateTemplates(world);
+        var bikes = BikeCatalog.CreateTemplates(world, RunRuleParts.FitBike);
         var spawnRoot = new SceneObject(world, "Levels_SpawnPoints");
         var templates = new SceneObject?[levels.Count];
         var spawns = new SceneObject?[levels.Count];

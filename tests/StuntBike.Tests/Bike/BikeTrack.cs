@@ -5,6 +5,7 @@ using StuntBike.Engine.Rendering;
 using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Level;
 using StuntBike.Game.State;
 using StuntBike.Tests.Storage;
@@ -66,7 +67,7 @@ internal sealed class BikeTrack : IDisposable
             Camera = cam.AddComponent<BikeCamera>();
         }
 
-        Templates = designs != null ? BikeCatalog.CreateTemplates(World, designs) : BikeCatalog.CreateTemplates(World);
+        Templates = designs != null ? BikeCatalog.CreateTemplates(World, designs, RunRuleParts.FitBike) : BikeCatalog.CreateTemplates(World, RunRuleParts.FitBike);
         BikeObject = World.Instantiate(Templates[bikeIndex], new Vector3(0f, 0.55f, 0f), Quaternion.Identity);
         Bike = BikeObject.GetComponent<BikeController>()!;
         Body = BikeObject.GetComponent<RigidBody>()!;

@@ -14,7 +14,7 @@ namespace StuntBike.Game.Level.Rules;
 /// gun and fuel pickups) and to hurdles, and runs the routines that lead to the level-complete, level-failed or
 /// respawn panel. Also the brake buttons.
 /// </summary>
-public sealed class LevelFail : Behaviour
+public sealed class LevelFail : Behaviour, IRideOutcome
 {
     public const float HurdleDamage = 0.2f;
 
@@ -217,4 +217,10 @@ public sealed class LevelFail : Behaviour
         var body = World.FindWithTag(RunLookup.PlayerTag)?.GetComponent<RigidBody>();
         if (body != null) body.Drag = drag;
     }
+
+    bool IRideOutcome.IsComplete => isComplete;
+
+    bool IRideOutcome.IsFailed => isFail;
+
+    SceneObject? IRideOutcome.ResetTarget(bool freeMode) => freeMode ? freeModeSpawnPoint : spawnPoint;
 }

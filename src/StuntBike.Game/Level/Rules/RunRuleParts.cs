@@ -93,6 +93,17 @@ public static class RunRuleParts
     }
 
     /// <summary>What every bike carries for the run: fail handler, engine sound, gun and fire control, splash.</summary>
+    /// <summary>
+    /// What the level asks of every bike template as it is built: the finish and failure rules with the gun at
+    /// <paramref name="gunMount"/>, and the shooting rule (the catalog calls this after the engine's audio source).
+    /// </summary>
+    public static void FitBike(SceneObject bike, Vector3 gunMount)
+    {
+        var levelFail = bike.AddComponent<LevelFail>();
+        levelFail.gun = GunFactory.AddGun(bike, gunMount);
+        bike.AddComponent<CarShooting>();
+    }
+
     public static void EquipBike(SceneObject bike)
     {
         if (bike.GetComponent<AudioSource>() == null)
