@@ -144,6 +144,8 @@ public sealed class GameController : Behaviour
         var info = NewLevel?.GetComponent<LevelInfo>();
         timerPanel?.SetActive(info != null && info.timeBudget > 0f);
         RunRuleParts.OnLevelChosen(this, info);
+        // The first sky is the level's own; the second (night) is shown for list indices above 11.
+        if (info != null && SkyBoxes.Length > 0) SkyBoxes[0] = LevelSky.For(info.sky);
     }
 
     protected override void OnFirstFrame()

@@ -70,7 +70,7 @@ public class GameControllerSetUpTests
     }
 
     [Theory]
-    [InlineData(17, 0, 5, 0)]
+    [InlineData(27, 0, 19, 0)]
     [InlineData(-4, 9, 0, 5)]
     [InlineData(3, -1, 3, 0)]
     public void Stored_indices_outside_the_templates_play_the_nearest_with_a_warning(int storedLevel, int storedCar, int level, int car)

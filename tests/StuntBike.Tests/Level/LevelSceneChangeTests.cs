@@ -42,7 +42,8 @@ public class LevelSceneChangeTests
     [Theory]
     [InlineData(0, "GamePlay", 1)]
     [InlineData(4, "GamePlay", 5)]
-    [InlineData(5, "MainMenu", 5)]
+    [InlineData(18, "GamePlay", 19)]
+    [InlineData(19, "MainMenu", 19)]
     public void Next_level_raises_the_current_level_or_goes_home_after_the_last(int current, string scene, int after)
     {
         using var run = new LevelRun();

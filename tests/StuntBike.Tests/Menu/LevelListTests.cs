@@ -23,14 +23,15 @@ public sealed class LevelListTests
     [InlineData(3, 4)]
     [InlineData(-4, 1)]
     [InlineData(5, 6)]
-    [InlineData(6, 6)]
-    [InlineData(40, 6)]
+    [InlineData(19, 20)]
+    [InlineData(20, 20)]
+    [InlineData(40, 20)]
     public void The_stored_unlock_level_opens_the_levels_up_to_it_and_locks_the_rest(int unlock, int open)
     {
         using var run = new MenuRun();
         run.Prefs.UnlockLevel = unlock;
         var list = OpenLevelList(run);
-        Assert.Equal(6, list.Levels.Length);
+        Assert.Equal(20, list.Levels.Length);
         for (var i = 0; i < list.Levels.Length; i++)
         {
             var expected = i < open;
