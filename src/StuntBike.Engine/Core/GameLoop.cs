@@ -12,7 +12,7 @@ namespace StuntBike.Engine.Core;
 /// (<see cref="ReadInput"/>), where sound goes (<see cref="PumpAudio"/>) and drawing (<see cref="Draw"/>).
 /// <para>One shown frame (<see cref="ShowFrame"/>) runs: the clock; input; one world frame
 /// (<see cref="Frame(float)"/>: before-frame hooks, <see cref="World.Tick"/>, sound, saving); while a
-/// <see cref="ViewCover"/> hides the whole view, more world frames of <see cref="CoveredFrameTime"/> each,
+/// <see cref="ViewCover"/> hides the whole view and game time runs, more world frames of <see cref="CoveredFrameTime"/> each,
 /// within <see cref="CoveredBudget"/> of real time; then drawing (without the 3D scene behind a cover).
 /// An exception in any stage is logged and the loop goes on with the next stage and the next frame.</para>
 /// </summary>
@@ -84,9 +84,11 @@ public abstract class GameLoop
         Frame(dt);
         var frames = 1;
         var covered = ViewCover.IsCovering(World);
-        if (covered)
+        // Nobody sees these frames: run them back to back (the loading bar counts frames, not time). Not while
+        // game time stands still (a full-screen ad over the loading screen): then more frames fill nothing
+        // and would only hurry what runs in real time.
+        if (covered && World.Time.TimeScale > 0f)
         {
-            // Nobody sees these frames: run them back to back (the loading bar counts frames, not time).
             var start = Stopwatch.GetTimestamp();
             while (frames < MaxFramesPerShownFrame && !World.QuitRequested
                    && Stopwatch.GetElapsedTime(start) < CoveredBudget)
@@ -94,7 +96,7 @@ public abstract class GameLoop
                 Frame(CoveredFrameTime);
                 frames++;
                 covered = ViewCover.IsCovering(World);
-                if (!covered) break;
+                if (!covered || !(World.Time.TimeScale > 0f)) break;
             }
         }
         LastWorldFramesPerShownFrame = frames;

@@ -78,6 +78,27 @@ public class LoadingFastForwardTests
         Assert.False(run.Host.LastFrameCovered);
     }
 
+    [Fact]
+    public void While_game_time_stands_still_behind_a_cover_each_shown_frame_runs_one_world_frame()
+    {
+        // A full-screen ad over the loading screen stops game time; its own clock runs in real time.
+        var host = new HeadlessHost();
+        var world = host.World;
+        UiBuilder.Panel(world, null, "Panel", new UiColor(0f, 0f, 0f, 1f)).Object.AddComponent<ViewCover>();
+        host.CoveredBudget = TimeSpan.FromSeconds(5);
+        world.Time.TimeScale = 0f;
+
+        for (var i = 0; i < 3; i++) host.ShowFrame();
+
+        Assert.Equal(3, host.WorldFrames);
+        Assert.True(host.LastFrameCovered); // the scene behind is still not drawn
+        Assert.Equal(3 / 60f, world.Time.UnscaledTime, 4);
+
+        world.Time.TimeScale = 1f;
+        host.ShowFrame();
+        Assert.Equal(3 + GameLoop.MaxFramesPerShownFrame, host.WorldFrames);
+    }
+
     public static TheoryData<string, bool> Panels => new()
     {
         { "opaque over the whole view", true },
