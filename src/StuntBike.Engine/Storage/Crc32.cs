@@ -3,7 +3,7 @@ namespace StuntBike.Engine.Storage;
 /// <summary>
 /// CRC-32 (IEEE 802.3, reflected polynomial 0xEDB88320), the checksum that closes every saved-settings file.
 /// </summary>
-internal static class Crc32
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 

@@ -66,6 +66,8 @@ public static class LevelBuilder
         info.sky = data.Sky?.Trim().ToLowerInvariant() ?? "day";
         info.rewards = data.Rewards;
         info.data = data;
+        info.medalTimes = TimeTrial.MedalTimes.For(data);
+        info.contentHash = TimeTrial.LevelHash.Of(data);
         PlaceOrbitView(info, data);
 
         var track = root.CreateChild("Track");

@@ -27,6 +27,12 @@ public sealed class LevelInfo : Behaviour
     /// <summary>Coins the level pays in each mode; null where its file gives none.</summary>
     public Data.LevelRewards? rewards;
 
+    /// <summary>Time-trial medal times, from the level's file or worked out from its time budget.</summary>
+    public TimeTrial.MedalTimes medalTimes;
+
+    /// <summary>Fingerprint of the level's content, which a recorded ghost must match.</summary>
+    public string contentHash = "";
+
     /// <summary>Point (level space) the view behind the level-complete panel circles.</summary>
     public Vector3 orbitTarget;
 

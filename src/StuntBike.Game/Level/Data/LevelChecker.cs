@@ -56,6 +56,7 @@ public static class LevelChecker
             CheckReward(p, "career", d.Rewards.Career);
             CheckReward(p, "timeTrial", d.Rewards.TimeTrial);
         }
+        if (d.MedalTimes != null) CheckMedalTimes(p, d.MedalTimes);
         if (d.Track.Count == 0) p.Add("its \"track\" is empty: the bike has nothing to ride on.");
 
         var kinds = new string?[d.Track.Count];
@@ -136,6 +137,16 @@ public static class LevelChecker
     private static void CheckReward(List<string> p, string mode, int? coins)
     {
         if (coins is int c && (c < 0 || c > 100000)) p.Add($"\"rewards.{mode}\" must be 0 to 100000 coins.");
+    }
+
+    /// <summary>Each medal time 0.1 to 3600 s, and a better medal never slower than a lesser one.</summary>
+    private static void CheckMedalTimes(List<string> p, LevelMedalTimes m)
+    {
+        foreach (var (name, value) in new[] { ("gold", m.Gold), ("silver", m.Silver), ("bronze", m.Bronze) })
+            if (value is float v && !(v >= 0.1f && v <= 3600f)) p.Add($"\"medalTimes.{name}\" must be 0.1 to 3600 seconds.");
+        if (m.Gold is float g && m.Silver is float s && g > s) p.Add("\"medalTimes.gold\" is slower than \"medalTimes.silver\".");
+        if (m.Silver is float s2 && m.Bronze is float b && s2 > b) p.Add("\"medalTimes.silver\" is slower than \"medalTimes.bronze\".");
+        if (m.Gold is float g2 && m.Bronze is float b2 && g2 > b2) p.Add("\"medalTimes.gold\" is slower than \"medalTimes.bronze\".");
     }
 
     /// <summary>The piece's own values; false when its shape cannot be worked out.</summary>

@@ -31,6 +31,9 @@ public sealed class LevelData
     /// <summary>Coins paid on completing the level, per play mode.</summary>
     public LevelRewards? Rewards { get; set; }
 
+    /// <summary>Time-trial medal times; absent: worked out from the time budget.</summary>
+    public LevelMedalTimes? MedalTimes { get; set; }
+
     /// <summary>Where the bike starts, facing <see cref="LevelPose.Heading"/>.</summary>
     public LevelPose? Spawn { get; set; }
 

@@ -221,10 +221,11 @@ public static class RunRuleParts
         return table;
     }
 
-    /// <summary>The level copy exists: the clock gets the level's time budget.</summary>
+    /// <summary>The level copy exists: the clock gets the level's time budget; a time-trial run joins the scene.</summary>
     public static void OnLevelChosen(GameController controller, LevelInfo? info)
     {
         var timer = controller.timerPanel?.GetComponent<Timer1>();
         if (timer != null && info != null) timer.time = info.timeBudget;
+        TimeTrial.TimeTrialRun.Attach(controller, info);
     }
 }
