@@ -33,11 +33,11 @@ public static class GhostPose
     {
         var pos = body != null && Behaviour.IsAlive(body) ? body.Position : bike.Transform.Position;
         var rot = body != null && Behaviour.IsAlive(body) ? body.Rotation : bike.Transform.Rotation;
-        Put(frame, 0, pos, rot);
+        Put(frame, 0, pos, Settled(rot));
         for (var i = 0; i < PartCount; i++)
         {
             var t = i < parts.Length ? parts[i] : null;
-            if (t != null) Put(frame, 7 + i * 7, t.LocalPosition, t.LocalRotation);
+            if (t != null) Put(frame, 7 + i * 7, t.LocalPosition, Settled(t.LocalRotation));
             else Put(frame, 7 + i * 7, Vector3.Zero, Quaternion.Identity);
         }
         frame[FloatsPerFrame - 1] = rider == null || rider.ActiveSelf ? 1f : 0f;
@@ -56,6 +56,23 @@ public static class GhostPose
         }
         var shown = frame[FloatsPerFrame - 1] > 0.5f;
         if (rider != null && rider.ActiveSelf != shown) rider.SetActive(shown);
+    }
+
+    /// <summary>
+    /// A rotation as a transform keeps it: normalised until normalising changes it no more (in floats a
+    /// normalised quaternion may move by a last bit when normalised again), so the ghost shows exactly the floats
+    /// recorded.
+    /// </summary>
+    public static Quaternion Settled(Quaternion q)
+    {
+        var n = Quaternion.Normalize(q);
+        for (var i = 0; i < 8; i++)
+        {
+            var again = Quaternion.Normalize(n);
+            if (again.Equals(n)) return n;
+            n = again;
+        }
+        return n;
     }
 
     public static Vector3 PositionAt(ReadOnlySpan<float> f, int at) => new(f[at], f[at + 1], f[at + 2]);

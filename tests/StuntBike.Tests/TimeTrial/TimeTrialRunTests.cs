@@ -81,7 +81,6 @@ public sealed class TimeTrialRunTests
 
         Assert.True(run.Host.RunUntil(() => trial.Phase == 2, 120 * 60), "the bot did not finish");
         bot.Release();
-        Console.WriteLine($"DBG finish {trial.FinishMs} {trial.FinishMedal} {trial.Medals} splits {string.Join(",", trial.Splits)} frames {trial.RecordedFrames.Length / GhostPose.FloatsPerFrame} ghostbytes {new FileInfo(TimeTrialStore.Of(run.World).GhostPath(trial.LevelKey)).Exists}");
         Assert.True(trial.FinishMs > 0);
         Assert.Equal(trial.Steps * 20, trial.FinishMs);
         Assert.True(trial.FinishMedal >= Medal.Bronze, $"{trial.FinishMs} ms earned no medal ({trial.Medals})");
@@ -108,6 +107,96 @@ public sealed class TimeTrialRunTests
         Assert.Equal(new TimeTrialRecord(trial.FinishMs, trial.FinishMedal), onDisk[trial.LevelKey]);
         Assert.True(File.Exists(store.GhostPath(trial.LevelKey)));
         Assert.DoesNotContain(run.World.Log.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);
+    }
+
+    [Fact]
+    public void T_restarts_at_once_and_the_second_run_has_the_first_runs_ghost_replayed_bit_for_bit_and_its_split()
+    {
+        using var run = TimeTrialOfLevelOne();
+        var first = RideToTheFinish(run);
+        var recorded = first.RecordedFrames.ToArray();
+        var firstSplits = first.Splits.ToArray();
+        Assert.NotEmpty(firstSplits);
+        Assert.Null(first.Ghost);
+
+        // One key, no loading bar: the next frame is a fresh run of the same level.
+        Tap(run, TimeTrialRun.RestartKey);
+        run.Host.Frame();
+        var second = TimeTrialRun.Find(run.World)!;
+        Assert.NotSame(first, second);
+        Assert.Equal(0, second.Phase);
+        Assert.Equal("GamePlay", run.Scene);
+        Assert.False(run.World.FindFirst<GameController>()!.loadingPanel!.ActiveSelf);
+        Assert.Equal(first.LevelKey, second.LevelKey);
+
+        // The ghost stands at the start through the countdown and then takes, each physics step, the pose the
+        // first run recorded at that step: the same floats, bit for bit, after the way through the file.
+        var ghost = second.Ghost;
+        Assert.NotNull(ghost);
+        var compared = 0;
+        string? splitShown = null;
+        var hud = second.hud!;
+        RideToTheFinish(run, t =>
+        {
+            if (hud.Split.Object.ActiveSelf) splitShown ??= hud.Split.Text;
+            if (t.Phase != 1 || ghost!.ShownFrame < 0) return;
+            var k = ghost.ShownFrame;
+            var expected = new ReadOnlySpan<float>(recorded, Math.Min(k, recorded.Length / GhostPose.FloatsPerFrame - 1) * GhostPose.FloatsPerFrame, GhostPose.FloatsPerFrame);
+            AssertShows(ghost, expected);
+            compared++;
+        });
+        Assert.True(compared > 300, $"only {compared} frames compared");
+        Assert.Equal(recorded, TimeTrialStore.Of(run.World).Ghost(first.LevelKey, first.LevelHashValue)!.Frames);
+
+        // The same ride again is no faster: the best stays the first run's, and the split says how it stood.
+        Assert.False(second.IsNewBest);
+        Assert.Equal(first.FinishMs, TimeTrialStore.Of(run.World).Best(first.LevelKey)!.Value.BestMs);
+        Assert.Equal(TimeTrialRun.FormatSplit(second.Splits[0] - firstSplits[0]), splitShown);
+        Assert.DoesNotContain(run.World.Log.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(false, true)]    // recorded on an older version of the level file: refused
+    [InlineData(true, false)]    // fits, but the settings hide the ghost
+    [InlineData(true, true)]     // fits and shown
+    public void The_ghost_rides_only_on_the_level_file_it_was_recorded_on_and_only_while_the_setting_shows_it(bool sameFile, bool shown)
+    {
+        using var run = new MenuRun();
+        run.Prefs.Privacy = true;
+        run.Prefs.UnlockLevel = 3;
+        var store = TimeTrialStore.Of(run.World);
+        store.GhostShown = shown;
+        var info = StuntBike.Game.Level.Data.LevelLoader.LoadFile(Path.Combine(StuntBike.Game.Level.Data.LevelLoader.DefaultFolder, "01-first-ride.json"));
+        var hash = sameFile ? LevelHash.Of(info.Data!) : "0123456789abcdef";
+        File.WriteAllBytes(store.GhostPath("01-first-ride.json"), GhostFile.Encode(TimeTrialRecordTests.Ghost("01-first-ride.json", 9000, hash)));
+
+        run.OpenMenu();
+        run.Click("Play Button");
+        run.Click("Time Trial Mode Button");
+        run.Click("Level 1");
+        Assert.True(run.RunUntilScene("GamePlay", 1100));
+        var trial = TimeTrialRun.Find(run.World)!;
+        Assert.Equal(sameFile && shown, trial.Ghost != null);
+        Assert.Equal(sameFile && shown, run.World.Find("Ghost Bike") != null);
+        Assert.Equal(!sameFile, run.World.Log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains("older version of the level")));
+        if (trial.Ghost is { } ghost)
+        {
+            Assert.All(ghost.Object.GetComponentsInChildren<StuntBike.Engine.Rendering.MeshRenderer>(), r => Assert.True(r.Color.A < 0.5f));
+            Assert.Empty(ghost.Object.GetComponentsInChildren<StuntBike.Engine.Physics.Collider>(includeInactive: true));
+        }
+    }
+
+    private static void AssertShows(GhostBike ghost, ReadOnlySpan<float> frame)
+    {
+        Assert.Equal(GhostPose.PositionAt(frame, 0), ghost.Transform.Position);
+        Assert.Equal(GhostPose.RotationAt(frame, 0), ghost.Transform.Rotation);
+        for (var i = 0; i < GhostPose.PartCount; i++)
+        {
+            var part = ghost.parts[i]!;
+            Assert.Equal(GhostPose.PositionAt(frame, 7 + i * 7), part.LocalPosition);
+            Assert.Equal(GhostPose.RotationAt(frame, 7 + i * 7), part.LocalRotation);
+        }
+        Assert.Equal(frame[GhostPose.FloatsPerFrame - 1] > 0.5f, ghost.rider!.ActiveSelf);
     }
 
     private static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) =>
