@@ -188,7 +188,7 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
     protected override void OnPhysicsStep()
     {
         if (Phase != 1) return;
-        if (!SceneObject.IsAlive(_bike) || !_bike!.ActiveInHierarchy) TakeBike(BikeHooks.BikeInPlay(World));
+        if (!SceneObject.IsAlive(_bike) || !_bike!.ActiveInHierarchy) TakeBike(World.FindWithTag(RunLookup.PlayerTag));
         if (_fail != null && _fail.isComplete)
         {
             Finish();

@@ -2,6 +2,7 @@ using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Bots;
 using StuntBike.Game.Level;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.TimeTrial;
