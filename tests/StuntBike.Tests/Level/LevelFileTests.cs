@@ -76,6 +76,28 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
+    public void Twenty_levels_pay_more_the_further_they_are_in_every_mode_and_the_later_ones_are_long_and_dark()
+    {
+        var levels = LevelLoader.LoadFolder(LevelLoader.DefaultFolder, new Log()).Select(l => l.Data!).ToList();
+        Assert.Equal(20, levels.Count);
+        Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
+        for (var i = 1; i < levels.Count; i++)
+        {
+            Assert.True(levels[i].Rewards!.Career > levels[i - 1].Rewards!.Career, levels[i].Name);
+            Assert.True(levels[i].Rewards!.Training > levels[i - 1].Rewards!.Training, levels[i].Name);
+            Assert.True(levels[i].Rewards!.TimeTrial > levels[i - 1].Rewards!.TimeTrial, levels[i].Name);
+        }
+        // Indices above 11 show the night sky (the level list's rule): their files are night levels too.
+        Assert.All(levels.Skip(12), l => Assert.Equal("night", l.Sky));
+        Assert.Contains(levels.Take(12), l => l.Sky == "day");
+        Assert.Contains(levels.Take(12), l => l.Sky == "evening");
+        // The moving pieces all appear somewhere.
+        var kinds = levels.SelectMany(l => l.Track).Select(p => p.Kind).ToHashSet();
+        Assert.Superset(new HashSet<string> { "movingPlatform", "drawbridge", "seesaw", "plank", "bend" }, kinds);
+        Assert.Contains(levels, l => l.Items.Any(it => it.Kind == "sweeper"));
+    }
+
+    [Fact]
     public void Pieces_without_a_place_carry_on_from_the_piece_before_and_items_stand_on_their_piece()
     {
         var data = LevelLoader.Parse("""
