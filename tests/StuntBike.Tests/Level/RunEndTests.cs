@@ -118,4 +118,20 @@ public sealed class RunEndTests
         Assert.True(run.Host.RunUntil(() => ended.ActiveSelf, (checkpoint ? 25 : 5) * 60), ending);
         Assert.All(gc.gamePlayMusic!.Components.OfType<AudioSource>(), s => Assert.Equal(0f, s.Volume));
     }
+
+    [Fact]
+    public void A_paid_respawn_while_the_reward_counts_is_not_undone_when_the_reward_is_saved()
+    {
+        var (run, gc) = FinishThenFall(checkpoint: true, cash: 600);
+        using var _ = run;
+        var reward = gc.LevelComplete!.GetComponent<LevelCompleteReward>()!;
+        Assert.False(reward.IsPaid);
+        var before = run.Prefs.TotalCash;
+        run.ClickOn(LevelRun.ButtonIn(gc.RespawnPanel!, "Respawn Coins Button"));
+        Assert.Equal(before - Prices.Respawn, run.Prefs.TotalCash);
+
+        Assert.True(run.Host.RunUntil(() => reward.IsPaid, 20 * 60));
+        Assert.Equal(before - Prices.Respawn + reward.CarrierCoins, run.Prefs.TotalCash);
+        Assert.Equal(run.Prefs.TotalCash.ToString(), reward.totalCoinsText!.Text);
+    }
 }

@@ -107,7 +107,11 @@ public sealed class LevelCompleteReward : Behaviour
         if (coinAudioSource != null && coinAudioSource.IsActiveAndEnabled) coinAudioSource.Stop();
 
         yield return new WaitSeconds(mode == 1 ? 2f : 1f);
-        prefs.TotalCash = tottalCoins;
+        // The reward goes on top of the balance as it is now: a spend or a pickup while the count ran (a paid
+        // respawn after a fall past the finish) is not undone by writing the balance counted from.
+        var saved = (int)Math.Clamp((long)prefs.TotalCash + reward, 0, int.MaxValue);
+        prefs.TotalCash = saved;
+        if (saved != tottalCoins) SetText(totalCoinsText, saved);
         IsPaid = true;
         StopAllRoutines();
     }
