@@ -12,8 +12,8 @@ namespace StuntBike.Game.Level;
 /// </summary>
 public sealed class RunRecord : Behaviour
 {
-    /// <summary>Metres a second the worked-out par time allows along the route (about 32 km/h).</summary>
-    public const float ParSpeed = 9f;
+    /// <summary>Metres a second the worked-out par time allows along the route (about 25 km/h, the start included).</summary>
+    public const float ParSpeed = 7f;
 
     private readonly List<CoinsCollection> _coins = new();
     private LevelFail? _bike;

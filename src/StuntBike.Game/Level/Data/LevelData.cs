@@ -18,7 +18,7 @@ public sealed class LevelData
 
     /// <summary>
     /// Seconds a good ride takes from the start to the finish: finishing within them earns the complete
-    /// panel's time star. Absent: worked out from the route (start, checkpoints, finish at about 32 km/h).
+    /// panel's time star. Absent: worked out from the route (start, checkpoints, finish at about 25 km/h).
     /// </summary>
     public float? ParTime { get; set; }
 
