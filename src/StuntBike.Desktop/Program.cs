@@ -53,6 +53,14 @@ public static class Program
             var kmh = ride + 2 < args.Length && float.TryParse(args[ride + 2], System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 40f;
             return RideLevel(level, kmh, printFps, startup: startup);
         }
+        var play = Array.IndexOf(args, "--play");
+        if (play >= 0)
+        {
+            // --play LEVEL [BIKE]: straight into the level (from 1) on the garage bike (from 1), ridden by the player.
+            var level = play + 1 < args.Length && int.TryParse(args[play + 1], out var n) ? n : 1;
+            var bike = play + 2 < args.Length && int.TryParse(args[play + 2], out var b) ? b : 1;
+            return RideLevel(level, 0f, printFps, startup: startup, bot: false, bike: Math.Max(0, bike - 1));
+        }
         var game = GameSetup.CreateWorld();
         if (Array.IndexOf(args, "--side") >= 0) SideView(game);
         return new DesktopHost(game) { PrintFrameRate = printFps, ReportStartup = startup }.Run(0);
@@ -76,10 +84,11 @@ public static class Program
     }
 
     /// <summary>
-    /// The ride bot rides level <paramref name="level"/> (from 1) on the easiest bike in the window, with a saved
-    /// state of its own in a temporary folder, so the player's progress is not touched.
+    /// The ride bot (or, without <paramref name="bot"/>, the player) rides level <paramref name="level"/> (from 1) on
+    /// garage bike <paramref name="bike"/> (the easiest by default) in the window, with a saved state of its own in a
+    /// temporary folder, so the player's progress is not touched.
     /// </summary>
-    private static int RideLevel(int level, float cruiseKmh, bool printFps, string? smokeFolder = null, bool startup = false)
+    private static int RideLevel(int level, float cruiseKmh, bool printFps, string? smokeFolder = null, bool startup = false, bool bot = true, int bike = 0)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stuntbike-ride-" + Guid.NewGuid().ToString("N"));
         try
@@ -88,8 +97,8 @@ public static class Program
             var prefs = world.Services.Get<SavedState>();
             prefs.GameMode = GameMode.Level;
             prefs.CurrentLevel = Math.Max(0, level - 1);
-            prefs.SelectedCar = 0;
-            AutoRider.RideEveryLevel(world, cruiseKmh);
+            prefs.SelectedCar = bike;
+            if (bot) AutoRider.RideEveryLevel(world, cruiseKmh);
             if (smokeFolder == null) return new DesktopHost(world) { PrintFrameRate = printFps, ReportStartup = startup }.Run(GamePlayScene.BuildIndex);
             Directory.CreateDirectory(smokeFolder);
             var smoke = new SmokeRun(world, smokeFolder, limitSeconds: 120);

@@ -286,8 +286,8 @@ internal static class ShaderSources
                 {
                     // Clouds on a plane high over the sea, drifting with the wind.
                     vec2 uv = d.xz / (d.y + 0.06) * 0.22 + vec2(uCloud.y * 0.0035, uCloud.y * 0.0012);
-                    float n = texture(uClouds, uv).r * 0.7 + texture(uClouds, uv * 2.9 + 0.37).b * 0.3;
-                    float cover = smoothstep(1.0 - uCloud.x, 1.0 - uCloud.x + 0.22, n);
+                    float n = texture(uClouds, uv).r * 0.72 + texture(uClouds, uv * 2.3 + 0.37).r * 0.28;
+                    float cover = smoothstep(1.0 - uCloud.x, 1.0 - uCloud.x + 0.3, n);
                     float fade = smoothstep(0.0, 0.16, d.y);
                     float toSun = max(dot(d, uSkySunDir), 0.0);
                     vec3 cc = uCloudColor * (0.78 + 0.35 * n) + uSkySunColor * (toSun * toSun * 0.35);

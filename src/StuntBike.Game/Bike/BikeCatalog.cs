@@ -1,4 +1,5 @@
 using System.Numerics;
+using StuntBike.Game.Effects;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
 using StuntBike.Engine.Rendering;
@@ -115,6 +116,9 @@ public static class BikeCatalog
         root.AddComponent<AudioSource>();
         fit?.Invoke(root, parts.GunMount);
         BikeShadow.AddTo(root, design.Wheelbase + design.FrontRadius + design.WheelRadius);
+        var effects = root.AddComponent<BikeEffects>();
+        effects.front = front;
+        effects.rear = rear;
         return root;
     }
 

@@ -307,7 +307,7 @@ public static class BikeModel
         var torso = rider.CreateChild("torso", new Vector3(0f, 0.05f, 0f));
         Shape(torso, "chest", key, suit, 0.3f, b =>
         {
-            b.Blob(up * 0.3f, new Vector3(0.19f, 0.27f, 0.13f), leanRot, 0.65f, 16, 10);
+            b.Blob(up * 0.3f, new Vector3(0.2f, 0.27f, 0.15f), leanRot, 0.65f, 16, 10);
             // Shoulders and neck.
             b.Blob(up * 0.5f, new Vector3(0.22f, 0.07f, 0.11f), leanRot, 0.7f, 14, 8);
             b.Rod(up * 0.56f, up * 0.64f, 0.05f, 10);
@@ -351,10 +351,10 @@ public static class BikeModel
         {
             var s = sides[i];
             var tag = s < 0 ? "L" : "R";
-            pose.UpperArms[i] = Limb(rider, "upperArm" + tag, key, suit, pose.UpperArm, 0.055f, 0.045f).Transform;
-            pose.Forearms[i] = Limb(rider, "forearm" + tag, key, suit, pose.Forearm, 0.045f, 0.038f, glove: true).Transform;
-            pose.Thighs[i] = Limb(rider, "thigh" + tag, key, suit, pose.Thigh, 0.078f, 0.06f).Transform;
-            pose.Shins[i] = Limb(rider, "shin" + tag, key, suit, pose.Shin, 0.058f, 0.048f, boot: true).Transform;
+            pose.UpperArms[i] = Limb(rider, "upperArm" + tag, key, suit, pose.UpperArm, 0.068f, 0.055f).Transform;
+            pose.Forearms[i] = Limb(rider, "forearm" + tag, key, suit, pose.Forearm, 0.055f, 0.045f, glove: true).Transform;
+            pose.Thighs[i] = Limb(rider, "thigh" + tag, key, suit, pose.Thigh, 0.1f, 0.075f).Transform;
+            pose.Shins[i] = Limb(rider, "shin" + tag, key, suit, pose.Shin, 0.072f, 0.058f, boot: true).Transform;
         }
         pose.Apply();
         return (rider, torso.Transform, pose);

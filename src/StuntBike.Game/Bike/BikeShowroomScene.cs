@@ -40,6 +40,9 @@ public static class BikeShowroomScene
             bike.Transform.SetPose(new Vector3(x, 0f, 0f), Transform.FromEuler(0f, 90f, 0f));
             BikeModel.Build(bike, designs[i]);
         }
-        SceneryFactory.CreateOrbitView(world, new Vector3(0f, 0.3f, 0f), width * 0.75f, pitchDegrees: 12f, headingDegrees: 0f);
+        var sea = new SceneObject(world, "water");
+        sea.Transform.Position = new Vector3(0f, -3f, 0f);
+        sea.AddComponent<WaterSurface>().Size = new Vector2(2400f, 2400f);
+        SceneryFactory.CreateOrbitView(world, new Vector3(0f, 0.1f, 0f), width * 0.5f, pitchDegrees: 8f, headingDegrees: 0f);
     }
 }

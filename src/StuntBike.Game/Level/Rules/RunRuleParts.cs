@@ -124,6 +124,7 @@ public static class RunRuleParts
     {
         var splash = bike.CreateChild("Water Splash");
         ParticlePresets.WaterSplash.AddTo(splash);
+        splash.AddComponent<WaterRipples>();
         splash.SetActive(false);
         return splash;
     }
