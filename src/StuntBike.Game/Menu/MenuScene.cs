@@ -217,6 +217,7 @@ public static class MenuScene
         pager.previousButton = prev;
         pager.nextButton = next;
         pager.levelSelection = levels;
+        TimeTrial.TimeTrialLevelList.AddTo(world, s, buttons);
         return s;
     }
 
@@ -252,6 +253,7 @@ public static class MenuScene
         UiTheme.Text(world, s, "Privacy Caption", "PRIVACY", UiTheme.Centre, new Vector2(-420f, -130f), new Vector2(240f, 50f), 34f, UiTheme.Ink, bold: true).Alignment = TextAlign.Left;
         UiTheme.WideButton(world, s, "Withdraw Consent Button", "WITHDRAW CONSENT", UiIcon.Close, UiTheme.Danger, new Vector2(-20f, -130f), menu.WithdrawConsent, 380f);
         UiTheme.WideButton(world, s, "Privacy Policy Button", "POLICY", UiIcon.Star, UiTheme.Calm, new Vector2(300f, -130f), () => StuntBike.Engine.Platform.Links.Open(world, GameLinks.PrivacyPolicy), 220f);
+        TimeTrial.GhostSetting.AddTo(world, s, -230f);
         return s;
     }
 

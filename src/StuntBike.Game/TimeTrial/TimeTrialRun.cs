@@ -112,7 +112,7 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
     {
         if (gameController == null || info == null) return;
         _store = TimeTrialStore.Of(World);
-        _levelKey = string.IsNullOrEmpty(info.sourceFile) ? "level-" + (info.index + 1).ToString(CultureInfo.InvariantCulture) : info.sourceFile;
+        _levelKey = string.IsNullOrEmpty(info.sourceFile) ? FallbackKey(info.index) : info.sourceFile;
         _levelHash = info.contentHash;
         _medals = info.medalTimes;
         _frames = new float[RecordedSecondsReserved * 50 * GhostPose.FloatsPerFrame];
@@ -269,6 +269,9 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
     public float GateLength => 0.5f;
 
     public bool IsClearBetween(float fromSeconds, float toSeconds) => Phase != 0 || _countdown <= fromSeconds;
+
+    /// <summary>The record key of a level that came from no file: its number.</summary>
+    public static string FallbackKey(int index) => "level-" + (index + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A time as the clock shows it: minutes, seconds and hundredths ("1:05.42").</summary>
     public static string Format(int ms)

@@ -187,6 +187,63 @@ public sealed class TimeTrialRunTests
         }
     }
 
+    [Fact]
+    public void The_time_trial_list_shows_each_open_levels_best_time_and_medal_and_the_career_list_its_names()
+    {
+        using var run = new MenuRun();
+        run.Prefs.Privacy = true;
+        run.Prefs.UnlockLevel = 3;
+        var store = TimeTrialStore.Of(run.World);
+        store.Offer("01-first-ride.json", new TimeTrialRecord(10840, Medal.Gold), null);
+        store.Offer("02-hop-over.json", new TimeTrialRecord(65000, Medal.Bronze), null);
+        store.Offer("06-the-gauntlet.json", new TimeTrialRecord(50000, Medal.Silver), null);   // not open: not shown
+        run.OpenMenu();
+        run.Click("Play Button");
+        run.Click("Time Trial Mode Button");
+        var list = run.World.FindFirst<TimeTrialLevelList>()!;
+        string Best(int i) => list.bestLabels[i]!.Object.ActiveInHierarchy ? list.bestLabels[i]!.Text : "(hidden)";
+        bool MedalShown(int i) => list.medalIcons[i]!.Object.ActiveInHierarchy;
+        Assert.Equal(("0:10.84", "1:05.00", TimeTrialLevelList.NoTime, TimeTrialLevelList.NoTime, "(hidden)"), (Best(0), Best(1), Best(2), Best(3), Best(4)));
+        Assert.Equal((true, true, false, false), (MedalShown(0), MedalShown(1), MedalShown(2), MedalShown(5)));
+        Assert.Equal(TimeTrialHud.GoldColour, list.medalIcons[0]!.Color);
+        Assert.Equal(TimeTrialHud.BronzeColour, list.medalIcons[1]!.Color);
+        Assert.False(list.nameLabels[0]!.Object.ActiveInHierarchy);
+        Assert.Equal("TIME TRIAL", list.heading!.Text);
+
+        run.Click("Back Button");
+        run.Click("Career Mode Button");
+        Assert.Equal("(hidden)", Best(0));
+        Assert.False(MedalShown(0));
+        Assert.True(list.nameLabels[0]!.Object.ActiveInHierarchy);
+        Assert.Equal("CHOOSE A LEVEL", list.heading.Text);
+    }
+
+    [Fact]
+    public void The_ghost_switch_in_the_settings_is_kept_and_hides_the_ghost_in_the_next_run()
+    {
+        using var run = new MenuRun();
+        run.Prefs.Privacy = true;
+        run.Prefs.UnlockLevel = 3;
+        var hash = LevelHash.Of(StuntBike.Game.Level.Data.LevelLoader.LoadFile(Path.Combine(StuntBike.Game.Level.Data.LevelLoader.DefaultFolder, "01-first-ride.json")).Data!);
+        var store = TimeTrialStore.Of(run.World);
+        File.WriteAllBytes(store.GhostPath("01-first-ride.json"), GhostFile.Encode(TimeTrialRecordTests.Ghost("01-first-ride.json", 9000, hash)));
+        run.OpenMenu();
+        run.Click("Settings Button");
+        var label = run.Object("Ghost Button").GetComponentInChildren<Label>()!;
+        Assert.Equal("GHOST SHOWN", label.Text);
+        run.Click("Ghost Button");
+        Assert.Equal("GHOST HIDDEN", label.Text);
+        Assert.Equal(0, run.OnDisk().GetInt(TimeTrialStore.GhostSettingKey, 1));
+
+        run.Click("Back Button");
+        run.Click("Play Button");
+        run.Click("Time Trial Mode Button");
+        run.Click("Level 1");
+        Assert.True(run.RunUntilScene("GamePlay", 1100));
+        Assert.Null(TimeTrialRun.Find(run.World)!.Ghost);
+        Assert.Null(run.World.Find("Ghost Bike"));
+    }
+
     private static void AssertShows(GhostBike ghost, ReadOnlySpan<float> frame)
     {
         Assert.Equal(GhostPose.PositionAt(frame, 0), ghost.Transform.Position);
