@@ -32,10 +32,16 @@ public sealed class ViewCover : Behaviour
         }
     }
 
+    /// <summary>
+    /// Holds every cover of <paramref name="world"/> as not covering (something is drawn over the cover that the
+    /// player watches in real time, such as a full-screen ad): the frames behind it run one per shown frame again.
+    /// </summary>
+    public static void Suspend(World world, bool suspended) => world.GetService<ViewCoverList>().Suspended = suspended;
+
     /// <summary>True while some shown cover hides the whole view of <paramref name="world"/>.</summary>
     public static bool IsCovering(World world)
     {
-        if (!world.Services.TryGet<ViewCoverList>(out var list)) return false;
+        if (!world.Services.TryGet<ViewCoverList>(out var list) || list.Suspended) return false;
         var covers = list.Covers;
         for (var i = 0; i < covers.Count; i++)
             if (covers[i].Covers) return true;
@@ -47,4 +53,6 @@ public sealed class ViewCover : Behaviour
 internal sealed class ViewCoverList
 {
     public readonly List<ViewCover> Covers = new();
+
+    public bool Suspended;
 }

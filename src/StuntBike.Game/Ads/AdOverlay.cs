@@ -149,6 +149,12 @@ public sealed class AdOverlay : Behaviour
         var services = AdsServices.Find(world);
         var dt = Time.UnscaledDeltaTime;
 
+        if (_paused && Time.TimeScale != 0f)
+        {
+            // The game resumed itself under the ad (a reward, a new scene): that is what comes back afterwards.
+            _savedScale = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
         var showing = FindShowing(record, services);
         if (!ReferenceEquals(showing, _current))
         {
@@ -162,12 +168,6 @@ public sealed class AdOverlay : Behaviour
         else if (showing != null)
         {
             _upFor += dt;
-        }
-        if (_paused && Time.TimeScale != 0f)
-        {
-            // The game resumed itself under the ad (a reward, a new scene): that is what comes back afterwards.
-            _savedScale = Time.TimeScale;
-            Time.TimeScale = 0f;
         }
 
         ShowFullScreen(showing, dt);
@@ -198,6 +198,8 @@ public sealed class AdOverlay : Behaviour
         _savedScale = Time.TimeScale;
         Time.TimeScale = 0f;
         World.Audio.Paused = true;
+        // A loading screen under the ad runs its frames at the pace of the screen again: the ad is watched in real time.
+        ViewCover.Suspend(World, true);
     }
 
     private void Resume()
@@ -206,6 +208,7 @@ public sealed class AdOverlay : Behaviour
         _paused = false;
         Time.TimeScale = _savedScale;
         World.Audio.Paused = false;
+        ViewCover.Suspend(World, false);
     }
 
     private void OnSceneLoaded(string scene)
