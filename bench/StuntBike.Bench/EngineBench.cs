@@ -65,11 +65,13 @@ public static class EngineBench
         host.RunFrames(120); // warm up
         GC.Collect();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu0 = ThreadClock.Now();
         var sw = Stopwatch.StartNew();
         const int frames = 3600;
         host.RunFrames(frames);
         sw.Stop();
+        var cpu = ThreadClock.Now() - cpu0;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"engine: {frames / sw.Elapsed.TotalSeconds:F0} frames/s, {allocated / frames} B allocated per frame");
+        Console.WriteLine($"engine: {frames / sw.Elapsed.TotalSeconds:F0} frames/s ({frames / cpu:F0} per second of main thread CPU), {allocated / frames} B allocated per frame");
     }
 }

@@ -31,19 +31,22 @@ public static class PhysicsBench
     {
         // A fresh process runs much of the first rounds in unoptimised code (tiered compilation recompiles the
         // hot methods in the background): those rounds are thrown away, the others measured and reported.
-        for (var i = 0; i < WarmUpRounds; i++) RunRound(out _);
+        for (var i = 0; i < WarmUpRounds; i++) RunRound(out _, out _);
         var times = new double[MeasuredRounds];
+        var cpuTimes = new double[MeasuredRounds];
         var lines = new string[MeasuredRounds];
-        for (var i = 0; i < MeasuredRounds; i++) times[i] = RunRound(out lines[i]);
+        for (var i = 0; i < MeasuredRounds; i++) times[i] = RunRound(out lines[i], out cpuTimes[i]);
         Array.Sort(times);
+        Array.Sort(cpuTimes);
+        var cpu = cpuTimes[MeasuredRounds / 2];
         var best = times[0];
         var typical = times[MeasuredRounds / 2];
-        Console.WriteLine($"physics: {typical:F1} us per step, {GameTime.FixedStep * 1e6 / typical:F0}x real time (median of {MeasuredRounds} rounds; best {best:F1} us, {GameTime.FixedStep * 1e6 / best:F0}x; worst {times[^1]:F1} us)");
+        Console.WriteLine($"physics: {typical:F1} us per step, {GameTime.FixedStep * 1e6 / typical:F0}x real time (median of {MeasuredRounds} rounds; best {best:F1} us, {GameTime.FixedStep * 1e6 / best:F0}x; worst {times[^1]:F1} us; main thread CPU {cpu:F1} us per step)");
         Console.Error.WriteLine(lines[0]);
     }
 
     /// <summary>Builds the scenario, settles it and rides it for 60 s of game time; microseconds per step.</summary>
-    private static double RunRound(out string summary)
+    private static double RunRound(out string summary, out double cpuMicroseconds)
     {
         var world = new World(randomSeed: 1);
         var host = new HeadlessHost(world, GameTime.FixedStep);
@@ -75,9 +78,11 @@ public static class PhysicsBench
         host.RunFrames(200);
         const int steps = 3000;
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var cpu0 = ThreadClock.Now();
         var sw = Stopwatch.StartNew();
         host.RunFrames(steps);
         sw.Stop();
+        cpuMicroseconds = (ThreadClock.Now() - cpu0) * 1e6 / steps;
         var garbage = GC.GetAllocatedBytesForCurrentThread() - before;
         var us = sw.Elapsed.TotalMilliseconds * 1000.0 / steps;
         summary = $"  bike at z = {bike.Transform.Position.Z:F0} m, {rb.Velocity.Length() * 3.6f:F0} km/h, upright {Vector3.Dot(bike.Transform.Up, Vector3.UnitY):F3}, {garbage / (double)steps:F0} bytes allocated per step, log entries {world.Log.Entries.Count}";

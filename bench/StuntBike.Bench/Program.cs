@@ -10,7 +10,7 @@ public static class Program
             case "engine": EngineBench.Run(); return 0;
             case "physics": PhysicsBench.Run(); return 0;
             case "render": RenderBench.Run(); return 0;
-            case "ride": return RideBench.Run();
+            case "ride": return RideBench.Run(args);
             case "kill": return KillBench.Run(args);
             case "soak": return Soak.SoakBench.Run(args);
             case "startup": return StartupBench.Run(args);
