@@ -49,6 +49,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Rises with each object the world registers: the order of <see cref="World.Objects"/> (0 for templates).</summary>
+    internal long Serial { get; set; }
+
     /// <summary>Kept when the scene changes.</summary>
     public bool KeptAcrossScenes { get; internal set; }
 

@@ -37,6 +37,7 @@ public sealed class World
     private SceneLoadOperation? _asyncLoad;
     private bool _objectsDirty;
     private bool _behavioursDirty;
+    private long _objectSerial;
 
     public World(int? randomSeed = null)
     {
@@ -515,7 +516,11 @@ public sealed class World
 
     // ---- bookkeeping used by objects and components ----------------------------------------------
 
-    internal void RegisterObject(SceneObject o) => _objects.Add(o);
+    internal void RegisterObject(SceneObject o)
+    {
+        o.Serial = ++_objectSerial;
+        _objects.Add(o);
+    }
 
     internal void RegisterBehaviour(Behaviour b)
     {

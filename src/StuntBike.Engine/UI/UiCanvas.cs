@@ -21,6 +21,8 @@ public sealed class UiCanvas
 
     private readonly List<UiRect> _drawList = new();
     private readonly List<UiRect> _roots = new();
+    // Every rectangle of the world that has been active once, in no order; the destroyed are dropped as found.
+    private readonly List<UiRect> _rects = new();
     private long _raiseStamp;
     private int _screenWidth = (int)DesignWidth;
     private int _screenHeight = (int)DesignHeight;
@@ -100,26 +102,40 @@ public sealed class UiCanvas
         _drawList.Clear();
         _roots.Clear();
         if (World == null) return _drawList;
-        var objects = World.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // The roots come from the rectangles themselves, not from a walk over every object of the scene.
+        var kept = 0;
+        for (var i = 0; i < _rects.Count; i++)
         {
-            var o = objects[i];
-            if (!o.ActiveInHierarchy) continue;
-            var rect = o.GetComponent<UiRect>();
-            if (rect == null || !rect.Enabled) continue;
+            var rect = _rects[i];
+            var o = rect.Object;
+            if (rect.IsDestroyed || o.IsDestroyed) continue;
+            _rects[kept++] = rect;
+            if (!o.ActiveInHierarchy || !rect.Enabled) continue;
+            // An object's first rectangle is the one that counts.
+            if (o.GetComponent<UiRect>() != rect) continue;
             if (rect.FindParentRect() != null) continue;
-            // Stable insertion by sort order, then by when the root was last raised (never: first).
+            // Insertion by sort order, then by when the root was last raised (never: first), then in the
+            // order the objects were made.
             var at = _roots.Count;
             while (at > 0 && After(_roots[at - 1], rect)) at--;
             _roots.Insert(at, rect);
         }
+        if (kept < _rects.Count) _rects.RemoveRange(kept, _rects.Count - kept);
         var root = new UiRect.Frame(new UiBounds(0, 0, Width, Height), 1f, Vector2.Zero, 1f, UiColor.White);
         for (var i = 0; i < _roots.Count; i++) AddTree(_roots[i], root);
         return _drawList;
     }
 
     private static bool After(UiRect a, UiRect b) =>
-        a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder && a.RaisedStamp > b.RaisedStamp);
+        a.SortOrder > b.SortOrder || (a.SortOrder == b.SortOrder
+            && (a.RaisedStamp > b.RaisedStamp || (a.RaisedStamp == b.RaisedStamp && a.Object.Serial > b.Object.Serial)));
+
+    /// <summary>A rectangle of this canvas's world, from when it is first active (the draw list looks only at these).</summary>
+    internal void Register(UiRect rect)
+    {
+        if (rect.Object.IsTemplate || rect.World != World) return;
+        _rects.Add(rect);
+    }
 
     private void AddTree(UiRect rect, in UiRect.Frame parent)
     {

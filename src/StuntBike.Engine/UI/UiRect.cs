@@ -62,6 +62,8 @@ public sealed class UiRect : Behaviour
     /// <summary>When this root was last raised (0: never); orders roots of one sort order.</summary>
     internal long RaisedStamp { get; private set; }
 
+    protected internal override void OnCreated() => UiCanvas.Of(World).Register(this);
+
     protected internal override void OnEnabled()
     {
         if (RaiseWhenShown) RaisedStamp = UiCanvas.Of(World).NextRaiseStamp();

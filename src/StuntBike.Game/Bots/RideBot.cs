@@ -22,6 +22,7 @@ public sealed class RideBot
     private readonly List<Vector3> _route;
     private readonly List<float> _speeds;
     private List<IRideGate>? _gates;
+    private BikeController? _bike;
     private readonly TouchControls _controls;
     private float _vertical;
     private float _horizontal;
@@ -77,7 +78,7 @@ public sealed class RideBot
             _horizontal = 0f;
             _holdingRestart = false;
         }
-        var bike = _world.FindFirst<BikeController>();
+        var bike = Bike();
         if (_holdingRestart)
         {
             _controls.Release(Key.R);
@@ -125,6 +126,17 @@ public sealed class RideBot
         else if (speed < target + 12f) throttle = 0f;
         else throttle = -0.4f;
         SetAxes(throttle, steer);
+    }
+
+    /// <summary>
+    /// The bike in play: the one found before while it is still there and active (a look through every component
+    /// of the world each frame would cost more than the rest of the bot), else the world's first active one.
+    /// </summary>
+    private BikeController? Bike()
+    {
+        var bike = _bike;
+        if (bike != null && Behaviour.IsAlive(bike) && bike.Object.ActiveInHierarchy) return bike;
+        return _bike = _world.FindFirst<BikeController>();
     }
 
     /// <summary>True when a moving obstacle ahead will not be clear while the bike passes it.</summary>
