@@ -6,6 +6,7 @@ using StuntBike.Engine.Core;
 namespace StuntBike.Tests.Audio;
 
 /// <summary>What reaches the speakers: a feed that never runs dry, cues that outlive their objects, stereo, headroom.</summary>
+[Collection(RealTimeCollection.Name)]
 public class SoundOutputTests
 {
     /// <summary>
