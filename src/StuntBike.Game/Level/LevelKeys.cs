@@ -6,7 +6,7 @@ namespace StuntBike.Game.Level;
 
 /// <summary>
 /// The level scene's own keys: Escape or P (a gamepad's Start) presses the HUD's pause button whenever that
-/// button could be clicked (riding, nothing in front of it), and P closes the pause panel again. Escape on an
+/// button could be clicked (riding, nothing in front of it), and P closes the pause panel again (its RESUME, when nothing lies over it). Escape on an
 /// open panel is the focus navigator's "back" (the panel's cancel button, RESUME on the pause panel), so one
 /// press never pauses and resumes at once.
 /// </summary>
@@ -28,9 +28,11 @@ public sealed class LevelKeys : Behaviour
         if (events.Navigator.BackHandledThisFrame) return;
 
         var gc = gameController;
-        if (p && gc?.pausePanel is { ActiveInHierarchy: true })
+        if (p && gc?.pausePanel is { ActiveInHierarchy: true } panel)
         {
-            gc.ResumeButton();
+            // P resumes only from the pause panel itself, not through the settings lying over it.
+            foreach (var b in panel.GetComponentsInChildren<Button>())
+                if (b.IsCancel && CanBeClicked(b)) b.Click();
             return;
         }
         if (pauseButton != null && CanBeClicked(pauseButton)) pauseButton.Click();

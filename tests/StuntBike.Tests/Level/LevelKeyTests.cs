@@ -83,4 +83,18 @@ public class LevelKeyTests
         Assert.False(gc.boosterPanel!.ActiveSelf);
         Assert.Equal(music, gc.musicNo);
     }
+
+    [Fact]
+    public void P_on_the_settings_over_the_pause_panel_leaves_both_open()
+    {
+        using var run = RunningLevel();
+        var gc = run.Controller;
+        Tap(run, Key.P);
+        run.Click("Settings Button");
+        Assert.True(gc.settingPanel!.ActiveSelf);
+        Tap(run, Key.P);
+        Assert.True(gc.settingPanel.ActiveSelf);
+        Assert.True(gc.pausePanel!.ActiveSelf);
+        Assert.Equal(0f, run.World.Time.TimeScale);
+    }
 }

@@ -50,6 +50,9 @@ public sealed class LevelCompleteReward : Behaviour
         timeTrailCoins = Lookup(TimeTrailModeCoins, prefs.CurrentLevelTimeTrail, "TimeTrailModeCoins");
         previousCoins = prefs.TotalCash;
         SetText(previousCoinsText, previousCoins);
+        // Until the count starts the rows read nothing earned yet and the balance as it is.
+        SetText(earndCoins, 0);
+        SetText(totalCoinsText, previousCoins);
         StartRoutine(CountUp());
     }
 
