@@ -360,14 +360,14 @@ public class AudioMixerTests
         float[] buffer = new float[2048];
         mixer.Mix(buffer, 2);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            e.Volume = (i % 2) * 0.5f;
-            mixer.Mix(buffer, 2);
-            mixer.Mix(buffer.AsSpan(0, 512), 1);
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int i = 0; i < 50; i++)
+            {
+                e.Volume = (i % 2) * 0.5f;
+                mixer.Mix(buffer, 2);
+                mixer.Mix(buffer.AsSpan(0, 512), 1);
+            }
+        }));
     }
 }

@@ -76,10 +76,7 @@ public sealed class BackgroundSaveTests : IDisposable
         host.BeforeFrame += Boost;
         host.RunFrames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Of(() => host.RunFrames(600)));
     }
 
     [Fact]

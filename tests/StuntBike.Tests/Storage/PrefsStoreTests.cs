@@ -261,14 +261,14 @@ public sealed class PrefsStoreTests : IDisposable
             sum += store.GetInt("i") + (long)store.GetFloat("f") + store.GetString("s").Length + store.GetInt("missing");
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 1000; n++)
+        long allocated = Allocations.Of(() =>
         {
-            sum += store.GetInt("i") + (long)store.GetFloat("f") + store.GetString("s").Length + store.GetInt("missing")
-                + store.GetInt("s") + (long)store.GetFloat("i", 1f);
-        }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int n = 0; n < 1000; n++)
+            {
+                sum += store.GetInt("i") + (long)store.GetFloat("f") + store.GetString("s").Length + store.GetInt("missing")
+                    + store.GetInt("s") + (long)store.GetFloat("i", 1f);
+            }
+        });
         Assert.Equal(0, allocated);
         Assert.True(sum > 0);
     }
