@@ -63,6 +63,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         };
         _rayFilter = RayFilter;
         world.AddFrameEndHook(OnFrameEnd);
+        PhysicsWarmUp.Start();
     }
 
     /// <summary>The physics of a world, created (and set as the world's simulation) on first use.</summary>
