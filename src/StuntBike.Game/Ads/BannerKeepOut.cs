@@ -7,6 +7,7 @@ namespace StuntBike.Game.Ads;
 /// Marks what lies on an object (the level's HUD: its riding controls and buttons, and its readouts, the
 /// widgets placed straight on it) as places no banner may cover: while the object is shown, the ad overlay draws a
 /// banner that would lie over one of them at the top or bottom centre instead, or not at all when both are taken.
+/// A panel shown over the object (the pause panel over the HUD) frees the places it covers.
 /// </summary>
 public sealed class BannerKeepOut : Behaviour
 {
@@ -37,8 +38,36 @@ public sealed class BannerKeepOut : Behaviour
             var rect = _areas[i];
             if (!IsAlive(rect) || !rect.Object.ActiveInHierarchy || !rect.Enabled) continue;
             var b = rect.CanvasBounds;
-            if (b.X < bounds.XMax && bounds.X < b.XMax && b.Y < bounds.YMax && bounds.Y < b.YMax) return true;
+            if (b.X < bounds.XMax && bounds.X < b.XMax && b.Y < bounds.YMax && bounds.Y < b.YMax && Reachable(rect)) return true;
         }
+        return false;
+    }
+
+    /// <summary>Nothing but this object lies over the area's centre (banners aside): a panel over the HUD frees the place.</summary>
+    private bool Reachable(UiRect area)
+    {
+        var list = UiCanvas.Of(World).DrawList;
+        var p = area.CanvasBounds.Center;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled || !r.CanvasBounds.Contains(p) || !TakesPointer(r)) continue;
+            var overlay = false;
+            for (var t = r.Object.Transform; t != null; t = t.Parent)
+            {
+                if (t.Object == Object) return true;
+                if (t.Object.GetComponent<AdOverlay>() != null) overlay = true;
+            }
+            if (!overlay) return false;
+        }
+        return true;
+    }
+
+    private static bool TakesPointer(UiRect r)
+    {
+        var components = r.Object.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiElement { RaycastTarget: true } e && e.IsActiveAndEnabled) return true;
         return false;
     }
 

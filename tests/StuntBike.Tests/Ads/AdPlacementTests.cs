@@ -239,4 +239,40 @@ public sealed class AdPlacementTests
         run.Click(strip.Name);
         Assert.Equal(before, run.World.ActiveSceneName);
     }
+
+    [Fact]
+    public void No_banner_lies_over_the_riding_controls_and_the_pause_panel_over_them_frees_the_place()
+    {
+        using var run = Started(AdsRun.NoInterstitials);
+        run.Prefs.GameMode = StuntBike.Game.State.GameMode.Level;
+        run.World.StartScene(StuntBike.Game.Level.GamePlayScene.BuildIndex);
+        run.Host.RunSeconds(2.2f);
+        var gc = run.World.FindFirst<StuntBike.Game.Level.GameController>()!;
+        Assert.True(gc.gamePlayUI!.ActiveSelf);
+        var strip = AdOverlay.Of(run.World)!.BannerObject(TargetBanner.smallBanner);
+        var hudControls = gc.gamePlayUI.GetComponentsInChildren<UiControl>()
+            .Where(c => c.Object.ActiveInHierarchy).Select(c => c.GetComponent<UiRect>()!).ToList();
+        Assert.NotEmpty(hudControls);
+
+        foreach (var position in Enum.GetValues<AdPosition>())
+        {
+            run.Record.smallBanner!.SetPosition(position);
+            run.Record.smallBanner.Show();
+            run.Host.RunFrames(2);
+            if (!strip.ActiveInHierarchy) continue;
+            var b = strip.GetComponent<UiRect>()!.CanvasBounds;
+            foreach (var c in hudControls)
+            {
+                var o = c.CanvasBounds;
+                Assert.False(o.X < b.XMax && b.X < o.XMax && o.Y < b.YMax && b.Y < o.YMax, $"the banner at {position} lies over {c.Object.Name}");
+            }
+        }
+
+        // Paused: the panel covers the HUD, and its banner shows at the top centre.
+        run.Click("Pause Button");
+        run.Host.RunFrames(2);
+        Assert.True(gc.pausePanel!.ActiveSelf);
+        Assert.True(strip.ActiveInHierarchy);
+        Assert.Equal(new UiBounds(480f, 0f, 320f, 50f), strip.GetComponent<UiRect>()!.ScreenBounds);
+    }
 }
