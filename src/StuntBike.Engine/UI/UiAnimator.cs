@@ -55,6 +55,9 @@ public sealed class UiAnimator : Behaviour
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Holds the clip where it is (its time stands still) until cleared; it then goes on from there.</summary>
+    public bool Paused { get; set; }
+
     /// <summary>Runs once when a clip that does not repeat reaches its end.</summary>
     public UiEvent OnFinished { get; } = new();
 
@@ -110,7 +113,7 @@ public sealed class UiAnimator : Behaviour
 
     protected internal override void OnFrame()
     {
-        if (!IsPlaying) return;
+        if (!IsPlaying || Paused) return;
         Elapsed += Time.UnscaledDeltaTime;
         var t = (Elapsed - Delay) / _duration;
         if (t >= 1f && !(Loop || Clip == UiClip.Pulse))

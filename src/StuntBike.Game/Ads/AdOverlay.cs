@@ -20,8 +20,9 @@ namespace StuntBike.Game.Ads;
 /// in code with a progress bar; a rewarded one can be skipped at once (no reward), an interstitial video once the
 /// network allows it. A watched primary-network video closes itself <see cref="RewardHoldSeconds"/> after its end.</item>
 /// </list>
-/// While a full-screen ad is up the game's time scale is 0 and the sound is paused; when it goes, both are put back
-/// as they were, or as the game set them meanwhile (a new scene, a reward that resumes the game).
+/// While a full-screen ad is up the game's time scale is 0, the sound is paused and the panels' clips (which run in
+/// real time, such as the out-of-time ring) stand still; when it goes, all are put back as they were, the time scale
+/// as the game set it meanwhile (a new scene, a reward that resumes the game).
 /// One overlay per game; it lives across scenes.
 /// </summary>
 public sealed class AdOverlay : Behaviour
@@ -51,6 +52,7 @@ public sealed class AdOverlay : Behaviour
     private int _shownSecond = -1;
     private bool _paused;
     private float _savedScale = 1f;
+    private readonly List<UiAnimator> _held = new();
 
     /// <summary>The overlay of a game (null before the first scene made it).</summary>
     public static AdOverlay? Of(World world) => world.GetService<Holder>().Overlay is { } o && IsAlive(o) ? o : null;
@@ -200,6 +202,14 @@ public sealed class AdOverlay : Behaviour
         World.Audio.Paused = true;
         // A loading screen under the ad runs its frames at the pace of the screen again: the ad is watched in real time.
         ViewCover.Suspend(World, true);
+        // The panels' clips run in real time (the out-of-time ring counts down at time scale 0): they wait too.
+        _held.Clear();
+        foreach (var animator in World.FindAll<UiAnimator>())
+        {
+            if (animator.Paused || !animator.IsPlaying) continue;
+            animator.Paused = true;
+            _held.Add(animator);
+        }
     }
 
     private void Resume()
@@ -209,6 +219,9 @@ public sealed class AdOverlay : Behaviour
         Time.TimeScale = _savedScale;
         World.Audio.Paused = false;
         ViewCover.Suspend(World, false);
+        foreach (var animator in _held)
+            if (IsAlive(animator)) animator.Paused = false;
+        _held.Clear();
     }
 
     private void OnSceneLoaded(string scene)

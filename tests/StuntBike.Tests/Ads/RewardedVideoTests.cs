@@ -229,7 +229,11 @@ public sealed class RewardedVideoTests
         timer.time = 0.2f;
         Assert.True(run.Host.RunUntil(() => gc.outofTime!.ActiveSelf, 60));
         Assert.Equal(0f, run.World.Time.TimeScale);
+        // The panel's ring runs in real time; under the video (0.8 s of frames at least) it stands still.
+        var ring = gc.outofTime!.GetComponentsInChildren<UiAnimator>().Single(a => a.Clip == UiClip.FillRing);
+        var ringBefore = ring.Elapsed;
         Watch(LevelRunButtons.In(gc.outofTime!, "Extra Time Video Button"));
+        Assert.InRange(ring.Elapsed - ringBefore, 0f, 0.1f);
         Assert.False(gc.outofTime!.ActiveSelf);
         Assert.InRange(timer.time, 119f, 120.2f);
         Assert.Equal(1f, run.World.Time.TimeScale);
