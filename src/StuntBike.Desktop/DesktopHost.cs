@@ -25,6 +25,7 @@ public sealed class DesktopHost : GameLoop
     private readonly VideoOverlay _videos = new();
     private readonly AudioOutput _audio = new();
     private SceneRenderer? _renderer;
+    private readonly MemoryTidy _memory;
     private double _last;
     private bool _warnedTiny;
     private bool _vsyncOff;
@@ -41,6 +42,7 @@ public sealed class DesktopHost : GameLoop
         : base(world)
     {
         _overlay = overlay;
+        _memory = new MemoryTidy(world);
     }
 
     /// <summary>Prints the frame rate and the bytes allocated a frame to the console once a second (for measuring).</summary>
@@ -155,6 +157,7 @@ public sealed class DesktopHost : GameLoop
             var ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
             Console.WriteLine(FormattableString.Invariant($"startup: first frame drawn {ms:F0} ms after the process started, {self.WorkingSet64 / 1048576.0:F0} MB resident"));
         }
+        _memory.AfterFrame(ShownFrames);
         // A minimised window has no vsync to wait for: do not spin.
         if (minimised) Thread.Sleep(15);
     }

@@ -48,8 +48,27 @@ internal sealed unsafe class UiFonts : ITextMeasurer
     {
         if (!File.Exists(path)) return default;
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        if (Raylib.IsFontValid(font)) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (!Raylib.IsFontValid(font)) return font;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphBitmaps(font);
         return font;
+    }
+
+    /// <summary>
+    /// Frees the font's own copy of every glyph's bitmap: text is drawn from the atlas texture and measured from
+    /// the glyph metrics, so the bitmaps (several megabytes at the big sizes) serve nothing once the atlas is made.
+    /// The pointers are cleared, so unloading the font later frees nothing twice.
+    /// </summary>
+    private static void DropGlyphBitmaps(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data == null) continue;
+            Raylib.MemFree(image.Data);
+            image.Data = null;
+        }
     }
 
     private static int[] Codepoints()
