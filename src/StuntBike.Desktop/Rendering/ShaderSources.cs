@@ -150,10 +150,7 @@ internal static class ShaderSources
         void main()
         {
             vec3 base = vColor.rgb;
-            // Gradients outside the branch: the texture's level of detail stays right at the shapes' edges.
-            vec2 dx = dFdx(vSurface.xy);
-            vec2 dy = dFdy(vSurface.xy);
-            if (vParams.z > 0.5) base *= textureGrad(uSurfaces, vSurface, dx, dy).rgb * 1.25;
+            if (vParams.z > 0.5) base *= texture(uSurfaces, vSurface).rgb * 1.25;
             vec3 col;
             if (vParams.y > 0.5)
             {
@@ -263,19 +260,22 @@ internal static class ShaderSources
         {
             vec3 d = normalize(vRay);
             vec3 c = skyColor(d);
-            float az = atan(d.x, d.z) * 0.15915494;
-            // Far islands and, in one quarter, a city's skyline: outlines along the horizon, hazed into it.
-            vec2 landUv = vec2(az * 3.0, 0.37);
-            float hills = max(texture(uClouds, landUv).g - 0.5, 0.0) * 0.16;
-            float sector = fract(az + 0.12);
-            float city = 0.0;
-            if (sector < 0.09)
+            float land = 0.0;
+            if (d.y < 0.04 && d.y > -0.02)
             {
-                float block = floor(sector * 900.0);
-                city = (0.008 + fract(sin(block * 12.9898) * 43758.545) * 0.026) * smoothstep(0.0, 0.02, sector) * smoothstep(0.09, 0.07, sector);
+                // Far islands and, in one sector, a city's skyline: outlines along the horizon, hazed into it.
+                float az = atan(d.x, d.z) * 0.15915494;
+                float hills = max(textureLod(uClouds, vec2(az * 3.0, 0.37), 0.0).g - 0.5, 0.0) * 0.16;
+                float sector = fract(az + 0.12);
+                float city = 0.0;
+                if (sector < 0.09)
+                {
+                    float block = floor(sector * 900.0);
+                    city = (0.008 + fract(sin(block * 12.9898) * 43758.545) * 0.026) * smoothstep(0.0, 0.02, sector) * smoothstep(0.09, 0.07, sector);
+                }
+                land = max(hills, city);
             }
-            float land = max(hills, city);
-            if (d.y < land && d.y > -0.02)
+            if (d.y < land)
             {
                 float haze = clamp(d.y / max(land, 0.001), 0.0, 1.0);
                 c = mix(uLandColor, c, 0.25 + 0.45 * haze);
@@ -286,7 +286,7 @@ internal static class ShaderSources
                 {
                     // Clouds on a plane high over the sea, drifting with the wind.
                     vec2 uv = d.xz / (d.y + 0.06) * 0.22 + vec2(uCloud.y * 0.0035, uCloud.y * 0.0012);
-                    float n = texture(uClouds, uv).r * 0.72 + texture(uClouds, uv * 2.3 + 0.37).r * 0.28;
+                    float n = texture(uClouds, uv).r;
                     float cover = smoothstep(1.0 - uCloud.x, 1.0 - uCloud.x + 0.3, n);
                     float fade = smoothstep(0.0, 0.16, d.y);
                     float toSun = max(dot(d, uSkySunDir), 0.0);
