@@ -20,7 +20,18 @@ public sealed class CarSelection : Behaviour
     /// <summary>How long the not-enough-coins message shows, seconds.</summary>
     public const float NotEnoughCashSeconds = 2f;
 
-    public static CarSelection? instance;
+    /// <summary>
+    /// The live garage. Kept per world (the one running on this thread), so games side by side do not see each
+    /// other's garage.
+    /// </summary>
+    public static CarSelection? instance
+    {
+        get => World.Current?.GetService<LiveGarage>().Garage;
+        set
+        {
+            if (World.Current is { } world) world.GetService<LiveGarage>().Garage = value;
+        }
+    }
 
     public Transform? point1;
     public Transform? point2;
@@ -55,11 +66,12 @@ public sealed class CarSelection : Behaviour
 
     private SavedState Prefs => RunPrefs.Of(World);
 
-    protected override void OnCreated() => instance = this;
+    protected override void OnCreated() => World.GetService<LiveGarage>().Garage = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        var live = World.GetService<LiveGarage>();
+        if (live.Garage == this) live.Garage = null;
     }
 
     protected override void OnFirstFrame()
@@ -179,5 +191,10 @@ public sealed class CarSelection : Behaviour
     private void ShowCash()
     {
         if (TotalCash != null) TotalCash.Text = Prices.Amount(Prefs.TotalCash);
+    }
+
+    private sealed class LiveGarage
+    {
+        public CarSelection? Garage;
     }
 }

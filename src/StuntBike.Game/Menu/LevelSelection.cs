@@ -18,7 +18,18 @@ public sealed class LevelSelection : Behaviour
 {
     public const string GamePlaySceneName = "GamePlay";
 
-    public static LevelSelection? instance;
+    /// <summary>
+    /// The live level list. Kept per world (the one running on this thread), so games side by side do not see
+    /// each other's list.
+    /// </summary>
+    public static LevelSelection? instance
+    {
+        get => World.Current?.GetService<LiveList>().List;
+        set
+        {
+            if (World.Current is { } world) world.GetService<LiveList>().List = value;
+        }
+    }
 
     public SceneObject?[] Levels = Array.Empty<SceneObject?>();
     public SceneObject?[] tLevels_lock = Array.Empty<SceneObject?>();
@@ -48,7 +59,7 @@ public sealed class LevelSelection : Behaviour
 
     protected override void OnFirstFrame()
     {
-        instance = this;
+        World.GetService<LiveList>().List = this;
         Unlock_Levels();
     }
 
@@ -132,6 +143,12 @@ public sealed class LevelSelection : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        var live = World.GetService<LiveList>();
+        if (live.List == this) live.List = null;
+    }
+
+    private sealed class LiveList
+    {
+        public LevelSelection? List;
     }
 }

@@ -16,7 +16,8 @@ namespace StuntBike.Game.Scenes;
 /// </summary>
 public static class GameSetup
 {
-    public static World CreateWorld(string? prefsPath = null)
+    /// <param name="ads">How the ad services are set up (the tests give networks and settings of their own); the game's own when null.</param>
+    public static World CreateWorld(string? prefsPath = null, AdsServicesOptions? ads = null)
     {
         var world = new World();
         var store = new PrefsStore(prefsPath ?? PrefsStore.DefaultPath(), message => world.Log.Warning(message));
@@ -45,7 +46,7 @@ public static class GameSetup
         world.ShuttingDown += () => store.Flush();
 
         // Ad networks, remote settings and analytics keep their files beside the saved game.
-        AdsServices.Install(world, Path.GetDirectoryName(store.FilePath) ?? AppContext.BaseDirectory);
+        AdsServices.Install(world, Path.GetDirectoryName(store.FilePath) ?? AppContext.BaseDirectory, ads);
 
         world.RegisterScene(StartScene.BuildIndex, StartScene.SceneName, StartScene.Build);
         world.RegisterScene(MenuScene.BuildIndex, MenuScene.SceneName, MenuScene.Build);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.Storage;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Ads;
 using StuntBike.Game.Bots;
 using StuntBike.Game.Level.Data;
 using StuntBike.Game.Level.Rules;
@@ -29,10 +31,24 @@ internal sealed class LevelRun : IDisposable
     private LevelRun(TempFolder folder)
     {
         _folder = folder;
-        World = GameSetup.CreateWorld(_folder.File("prefs.dat"));
+        World = GameSetup.CreateWorld(_folder.File("prefs.dat"), new AdsServicesOptions { DefaultDocument = NoInterstitials.Value });
         Host = new HeadlessHost(World);
         Prefs = World.Services.Get<SavedState>();
     }
+
+    /// <summary>
+    /// The game's shipped remote settings with every full-screen interstitial placement off. Their networks fill
+    /// on the real clock: with them on, a run that happened to be slow (a busy machine) would find a
+    /// loading or panel interstitial ready and stop game time under it, one that was fast would not. The ad
+    /// placements are tested on their own, with networks made certain (AdsRun).
+    /// </summary>
+    private static readonly Lazy<string> NoInterstitials = new(() =>
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(AdsServices.DefaultDocumentPath))!.AsObject();
+        foreach (var key in new[] { "SplashLoadingAdsOnOff", "LevelLoadingAdsOnOff", "FailAdsOnOff", "CompleteAdsOnOff", "PauseAdsOnOff" })
+            doc[key] = false;
+        return doc.ToJsonString();
+    });
 
     public World World { get; }
 

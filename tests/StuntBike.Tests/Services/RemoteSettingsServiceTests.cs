@@ -84,7 +84,10 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         Log.Clear();
 
         using var bad = new LoopbackServer(_ => answer);
-        using var service = Start(new HttpRemoteSettingsSource(bad.Address, TimeSpan.FromSeconds(0.4), maxBytes: 4096));
+        // A short wait only where the answer is late on purpose: a busy machine can take longer than that to
+        // answer at once, and the bad answer must be the one that is read.
+        var wait = answer.Delay > TimeSpan.Zero ? TimeSpan.FromSeconds(0.4) : TimeSpan.FromSeconds(20);
+        using var service = Start(new HttpRemoteSettingsSource(bad.Address, wait, maxBytes: 4096));
         Settle(service);
 
         Assert.Equal([(false, true, 0, true)], _updates);
