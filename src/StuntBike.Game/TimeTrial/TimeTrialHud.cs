@@ -46,7 +46,8 @@ public sealed class TimeTrialHud
         rootRect.SortOrder = HudOrder;
         var root = rootRect.Object;
 
-        var countdown = UiTheme.Text(world, root, "Countdown", "", UiTheme.Centre, new Vector2(0f, 90f), new Vector2(600f, 200f), 170f, GoldColour, bold: true);
+        // Below the level's name banner, above the bike.
+        var countdown = UiTheme.Text(world, root, "Countdown", "", UiTheme.Centre, new Vector2(0f, -20f), new Vector2(600f, 180f), 150f, GoldColour, bold: true);
         countdown.OutlineWidth = 4f;
         countdown.Object.SetActive(false);
 
@@ -57,9 +58,14 @@ public sealed class TimeTrialHud
         main.Alignment = TextAlign.Right;
         var cc = UiTheme.Text(world, clock.Object, "Hundredths", ".00", UiTheme.Centre, new Vector2(68f, -3f), new Vector2(70f, 44f), 30f, UiTheme.Muted, bold: true);
         cc.Alignment = TextAlign.Left;
-        var best = UiTheme.Text(world, root, "Best Line", "", UiTheme.Top, new Vector2(0f, y - 46f), new Vector2(420f, 32f), 22f, UiTheme.Muted, bold: true);
-        var split = UiTheme.Text(world, root, "Split", "", UiTheme.Top, new Vector2(0f, y - 90f), new Vector2(520f, 52f), 40f, UiTheme.Ink, bold: true);
-        split.OutlineWidth = 2f;
+        var bestPill = UiTheme.PillAt(world, root, "Best Pill", UiTheme.Top, new Vector2(0f, y - 62f), new Vector2(520f, 34f));
+        var best = UiTheme.Text(world, bestPill.Object, "Best Line", "", UiTheme.Centre, Vector2.Zero, new Vector2(500f, 30f), 21f, UiTheme.Ink, bold: true);
+        best.ShrinkToFit = true;
+        best.Wrap = false;
+        // Beside the clock, clear of the checkpoint popup under it.
+        var split = UiTheme.Text(world, root, "Split", "", UiTheme.Top, new Vector2(250f, y), new Vector2(240f, 58f), 44f, UiTheme.Ink, bold: true);
+        split.Alignment = TextAlign.Left;
+        split.OutlineWidth = 3f;
         split.Object.SetActive(false);
 
         var restart = UiTheme.RoundButton(world, root, "Restart Run Button", UiIcon.Replay, UiTheme.TopRight, new Vector2(-188f, -20f), 72f, UiTheme.Primary);
@@ -125,7 +131,7 @@ public sealed class TimeTrialHud
     {
         BestLine.Text = best is { } b
             ? "BEST " + TimeTrialRun.Format(b.BestMs) + (b.Medal != Medal.None ? "  " + NameOf(b.Medal) : "")
-            : "GOLD " + TimeTrialRun.Format(medals.GoldMs) + "  SILVER " + TimeTrialRun.Format(medals.SilverMs) + "  BRONZE " + TimeTrialRun.Format(medals.BronzeMs);
+            : "GOLD " + TimeTrialRun.Format(medals.GoldMs) + "   SILVER " + TimeTrialRun.Format(medals.SilverMs) + "   BRONZE " + TimeTrialRun.Format(medals.BronzeMs);
     }
 
     /// <summary>Shows the time at a checkpoint and, where the best run passed it too, the difference (null: hide).</summary>
@@ -144,7 +150,7 @@ public sealed class TimeTrialHud
         }
         else
         {
-            Split.Text = "CHECKPOINT " + TimeTrialRun.Format(atMs);
+            Split.Text = TimeTrialRun.Format(atMs);
             Split.Color = UiTheme.Ink;
         }
     }

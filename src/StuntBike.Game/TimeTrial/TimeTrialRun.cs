@@ -19,7 +19,8 @@ namespace StuntBike.Game.TimeTrial;
 /// red); the finish shows the time, the medal and whether it is the new best, which is kept with the run's
 /// ghost. The ghost of the best run rides beside the bike when the setting shows it. T (or the restart button)
 /// starts the run again at once, building the level anew without the loading bar.
-/// <para>For the ride bot the start is a gate that opens when the countdown ends.</para>
+/// <para>The level's moving pieces (platforms, drawbridges, sweepers) stand still until GO, so they meet every
+/// run the same way. For the ride bot the start is a gate that opens at GO.</para>
 /// </summary>
 public sealed class TimeTrialRun : Behaviour, IRideGate
 {
@@ -50,6 +51,7 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
     private Transform?[] _parts = Array.Empty<Transform?>();
     private SceneObject? _rider;
     private CheckPoint?[] _checkpoints = Array.Empty<CheckPoint?>();
+    private Behaviour[] _movingPieces = Array.Empty<Behaviour>();
     private bool[] _passed = Array.Empty<bool>();
     private readonly List<int> _splits = new();
     private float[] _frames = Array.Empty<float>();
@@ -120,6 +122,16 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
         var list = new List<CheckPoint?>();
         if (gameController.NewLevel != null) list.AddRange(gameController.NewLevel.GetComponentsInChildren<CheckPoint>(includeInactive: true));
         _checkpoints = list.ToArray();
+        // The level's moving pieces start with the clock, so every run meets them the same way.
+        var moving = new List<Behaviour>();
+        if (gameController.NewLevel != null)
+            foreach (var b in gameController.NewLevel.GetComponentsInChildren<Behaviour>(includeInactive: true))
+                if (b is MovingPlatform or Drawbridge or Sweeper && b.Enabled)
+                {
+                    b.Enabled = false;
+                    moving.Add(b);
+                }
+        _movingPieces = moving.ToArray();
         _passed = new bool[_checkpoints.Length];
 
         _ghostRun = _store.Ghost(_levelKey, _levelHash);
@@ -143,11 +155,11 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
         _rider = bike?.GetComponent<RiderAnimation>()?.riderBody;
     }
 
-    /// <summary>Holds the bike at the start (it may settle on its springs, not roll or tip) or lets it go.</summary>
+    /// <summary>Holds the bike still at the start (set on its wheels where it was placed) or lets it go.</summary>
     private void Hold(bool hold)
     {
         if (_body == null || !IsAlive(_body)) return;
-        _body.Constraints = hold ? BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ | BodyConstraints.FreezeRotation : BodyConstraints.None;
+        _body.Constraints = hold ? BodyConstraints.FreezePositionX | BodyConstraints.FreezePositionZ : BodyConstraints.None;
     }
 
     protected override void OnFrame()
@@ -161,6 +173,8 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
             {
                 Phase = 1;
                 Hold(false);
+                foreach (var b in _movingPieces)
+                    if (IsAlive(b)) b.Enabled = true;
                 _goShown = GoShownSeconds;
                 hud?.ShowCountdown("GO!");
                 World.Log.Debug("Time trial: go");
@@ -268,7 +282,7 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
 
     public float GateLength => 0.5f;
 
-    public bool IsClearBetween(float fromSeconds, float toSeconds) => Phase != 0 || _countdown <= fromSeconds;
+    public bool IsClearBetween(float fromSeconds, float toSeconds) => Phase != 0;
 
     /// <summary>The record key of a level that came from no file: its number.</summary>
     public static string FallbackKey(int index) => "level-" + (index + 1).ToString(CultureInfo.InvariantCulture);

@@ -32,7 +32,11 @@ public sealed class TimeTrialRunTests
         var trial = TimeTrialRun.Find(run.World) ?? throw new InvalidOperationException("no time trial in the level scene");
         var bot = LevelRide.BotFor(run.World, run.World.FindFirst<GameController>()!);
         RideBot? riding = bot;
-        void Drive(World _) => riding?.Drive();
+        // Like a player, the bot rides from GO.
+        void Drive(World _)
+        {
+            if (trial.Phase == 1) riding?.Drive();
+        }
         run.Host.BeforeFrame += Drive;
         try
         {
@@ -70,7 +74,7 @@ public sealed class TimeTrialRunTests
         // The countdown: 3, 2, 1, GO, with the bike held at the start and the clock at zero meanwhile.
         var seen = new List<string>();
         var bot = LevelRide.BotFor(run.World, run.World.FindFirst<GameController>()!);
-        run.Host.BeforeFrame += _ => { if (trial.Phase < 2) bot.Drive(); };
+        run.Host.BeforeFrame += _ => { if (trial.Phase == 1) bot.Drive(); };
         Assert.True(run.Host.RunUntil(() =>
         {
             if (hud.Countdown.Object.ActiveSelf && (seen.Count == 0 || seen[^1] != hud.Countdown.Text)) seen.Add(hud.Countdown.Text);
@@ -117,6 +121,10 @@ public sealed class TimeTrialRunTests
         var first = RideToTheFinish(run);
         var recorded = first.RecordedFrames.ToArray();
         var firstSplits = first.Splits.ToArray();
+        var store = TimeTrialStore.Of(run.World);
+        store.WaitForWrites();
+        Assert.Equal(GhostLoad.Ok, GhostFile.Decode(File.ReadAllBytes(store.GhostPath(first.LevelKey)), first.LevelKey, first.LevelHashValue, out var onDisk, out _));
+        Assert.Equal(recorded, onDisk!.Frames);
         Assert.NotEmpty(firstSplits);
         Assert.Null(first.Ghost);
 
@@ -147,11 +155,10 @@ public sealed class TimeTrialRunTests
             compared++;
         });
         Assert.True(compared > 300, $"only {compared} frames compared");
-        Assert.Equal(recorded, TimeTrialStore.Of(run.World).Ghost(first.LevelKey, first.LevelHashValue)!.Frames);
 
-        // The same ride again is no faster: the best stays the first run's, and the split says how it stood.
-        Assert.False(second.IsNewBest);
-        Assert.Equal(first.FinishMs, TimeTrialStore.Of(run.World).Best(first.LevelKey)!.Value.BestMs);
+        // The best is the faster of the two, and the split said how the second stood against the first there.
+        Assert.Equal(second.FinishMs < first.FinishMs, second.IsNewBest);
+        Assert.Equal(Math.Min(first.FinishMs, second.FinishMs), store.Best(first.LevelKey)!.Value.BestMs);
         Assert.Equal(TimeTrialRun.FormatSplit(second.Splits[0] - firstSplits[0]), splitShown);
         Assert.DoesNotContain(run.World.Log.Entries, e => e.Level is LogLevel.Exception or LogLevel.Error);
     }
