@@ -11,7 +11,7 @@ namespace StuntBike.Tests.Bike;
 /// <summary>
 /// How the bikes feel under the keyboard on level 1 (8 m wide, water either side): a quick tap of a steering key
 /// at speed nudges the bike instead of throwing it off the track, holding the key turns it, and with no input it
-/// stands and rides upright and straight; on the dirt bike, the sport bike and the cruiser full throttle with lean back rears it up and a hard front
+/// stands and rides upright and straight; on every bike full throttle with lean back rears it up and a hard front
 /// brake with lean forward tips it onto the front wheel.
 /// </summary>
 public sealed class RideFeelTests : IDisposable
@@ -167,9 +167,12 @@ public sealed class RideFeelTests : IDisposable
     private static float Roll(Transform t) => MathF.Asin(Math.Clamp(-t.Right.Y, -1f, 1f)) * 180f / MathF.PI;
 
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Full_throttle_with_lean_back_lifts_the_front_wheel_without_falling_sideways(int bike)
     {
         var host = LevelOne(bike);
@@ -197,9 +200,12 @@ public sealed class RideFeelTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
     public void Hard_front_brake_with_lean_forward_from_30_kmh_lifts_the_rear_wheel_without_flipping(int bike)
     {
         var host = LevelOne(bike);
