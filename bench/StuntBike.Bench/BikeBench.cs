@@ -99,10 +99,12 @@ public sealed class BikeFigures
         if (Want("stop"))
         using (var r = new FlatRide(d))
         {
-            if (r.ReachSpeed(50f))
+            var from = float.TryParse(Environment.GetEnvironmentVariable("BIKE_STOPV"), System.Globalization.CultureInfo.InvariantCulture, out var sv) ? sv : 50f;
+            if (r.ReachSpeed(from))
             {
                 r.Input.SetKey(Key.W, false);
                 r.Input.SetKey(Key.S, true);
+                if (Environment.GetEnvironmentVariable("BIKE_STOPLEAN") == "1") r.Input.SetKey(Key.V, true);
                 var p0 = r.Position;
                 for (var i = 0; i < 500 && r.Bike.bikeSpeed > 0.5f; i++) r.Step();
                 f.Stop50 = Vector3.Distance(p0, r.Position);

@@ -118,6 +118,25 @@ public sealed class BikeManoeuvreTests
     }
 
     [Theory]
+    [InlineData(30f)]
+    [InlineData(40f)]
+    [InlineData(45f)]
+    public void On_the_beginner_bike_the_front_brake_held_to_a_standstill_keeps_the_rider_on(float kmh)
+    {
+        // The faster bikes, braked this hard, stand on their front wheel at the end (see the report of the bikes'
+        // figures); the one a new player rides stops on both wheels from the speeds of the first levels.
+        using var t = Track(0);
+        var input = t.World.Input;
+        ReachSpeed(t, kmh);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.S, true);
+        t.Seconds(4f);
+        Assert.True(t.Bike.bikeSpeed < 1f);
+        Assert.False(t.Bike.crashed);
+        Assert.True(t.Bike.coll_rearWheel!.IsGrounded && t.Bike.coll_frontWheel!.IsGrounded);
+    }
+
+    [Theory]
     [MemberData(nameof(Bikes))]
     public void The_properties_card_gives_the_time_to_50_kmh_and_the_speed_the_bike_reaches(int bike)
     {
