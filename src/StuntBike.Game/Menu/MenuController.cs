@@ -32,6 +32,9 @@ public sealed class MenuController : Behaviour
     public Slider? volumeSlider;
     public LevelSelection? levelSelection;
 
+    /// <summary>The live level view behind the screens; off while the garage's own studio shows.</summary>
+    public MenuBackdrop? backdrop;
+
     // Scene data beyond the menu's own rules: the control-type choice buttons, lit for the chosen one.
     public Image?[] controlChoices = Array.Empty<Image?>();
 
@@ -72,6 +75,7 @@ public sealed class MenuController : Behaviour
         for (var i = 0; i < allScreens.Length; i++)
             allScreens[i]?.SetActive(i == index);
         CurrentScreen = index >= 0 && index < allScreens.Length ? index : -1;
+        if (backdrop != null && IsAlive(backdrop)) backdrop.Object.SetActive(CurrentScreen != GarageScreen);
     }
 
     /// <summary>One screen back: the level list to the modes, every other screen to the main one.</summary>

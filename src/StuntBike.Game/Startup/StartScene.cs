@@ -6,6 +6,7 @@ using StuntBike.Game.Audio;
 using StuntBike.Game.Ads;
 using StuntBike.Game.Flow;
 using StuntBike.Game.Level;
+using StuntBike.Game.Level.Data;
 using StuntBike.Game.Menu;
 
 namespace StuntBike.Game.Startup;
@@ -45,13 +46,16 @@ public static class StartScene
         gdpr.splashVideo = video;
 
         gdpr.loadingPanel = BuildLoadingPanel(world);
+        // The consent panel is read over a live view of the game's first level.
+        MenuBackdrop.Build(world, LevelLoader.LoadFolder(LevelLoader.DefaultFolder, world.Log));
         controllerObj.SetActive(true);
     }
 
     private static void BuildConsentPanel(World world, GDPRCompliance gdpr)
     {
-        var panel = UiBuilder.Panel(world, null, "GDPR Panel", Background);
+        var panel = UiBuilder.Panel(world, null, "GDPR Panel", MenuScene.Veil);
         var card = UiTheme.CardWithTitle(world, panel.Object, "", new Vector2(980f, 600f), UiTheme.Primary, UiIcon.Lock);
+        card.GetComponent<Image>()!.Color = new UiColor(UiTheme.Card.R, UiTheme.Card.G, UiTheme.Card.B, 0.88f);
         gdpr.headingTextObj = card.Transform.Find("Title Strip")?.Find("Title")?.Object.GetComponent<Label>();
         var company = UiTheme.Text(world, card, "Company Name", "", UiTheme.Top, new Vector2(0f, -112f), new Vector2(900f, 44f), 32f, UiTheme.Primary, bold: true);
         gdpr.CompanyNameTextObj = company;
