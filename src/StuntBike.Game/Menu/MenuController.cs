@@ -35,6 +35,9 @@ public sealed class MenuController : Behaviour
     /// <summary>The live level view behind the screens; off while the garage's own studio shows.</summary>
     public MenuBackdrop? backdrop;
 
+    /// <summary>The darker bands over the live view's top and bottom, off with it.</summary>
+    public SceneObject? shades;
+
     // Scene data beyond the menu's own rules: the control-type choice buttons, lit for the chosen one.
     public Image?[] controlChoices = Array.Empty<Image?>();
 
@@ -75,7 +78,9 @@ public sealed class MenuController : Behaviour
         for (var i = 0; i < allScreens.Length; i++)
             allScreens[i]?.SetActive(i == index);
         CurrentScreen = index >= 0 && index < allScreens.Length ? index : -1;
-        if (backdrop != null && IsAlive(backdrop)) backdrop.Object.SetActive(CurrentScreen != GarageScreen);
+        var live = CurrentScreen != GarageScreen;
+        if (backdrop != null && IsAlive(backdrop)) backdrop.Object.SetActive(live);
+        if (SceneObject.IsAlive(shades)) shades!.SetActive(live);
     }
 
     /// <summary>One screen back: the level list to the modes, every other screen to the main one.</summary>

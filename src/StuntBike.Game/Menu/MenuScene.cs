@@ -66,7 +66,7 @@ public static class MenuScene
         share.subject = GameLinks.ShareSubject;
         share.body = GameLinks.ShareBody;
 
-        Shades(world, root.Object);
+        menu.shades = Shades(world, root.Object);
         var coins = UiTheme.PillAt(world, root.Object, "Coins", UiTheme.TopRight, new Vector2(-24f, -24f), new Vector2(220f, 56f));
         var coinIcon = UiBuilder.Icon(world, coins.Object, "Coin Icon", UiIcon.Coin, new Vector2(40f, 40f), UiTheme.Gold);
         coinIcon.Rect.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(40f, 40f));
@@ -137,25 +137,28 @@ public static class MenuScene
     }
 
     /// <summary>Darker bands at the top and the bottom of the window, so the headings and the lower buttons stand out from the sky and the sea.</summary>
-    private static void Shades(World world, SceneObject root)
+    private static SceneObject Shades(World world, SceneObject root)
     {
+        var group = UiBuilder.Rect(world, root, "Shades");
+        group.Stretch();
         // Bands of one faint shade laid over each other: the darkness fades out from the edge in small steps.
         const int bands = 8;
         for (var i = 0; i < bands; i++)
         {
             var h = 24f + i * 24f;
             var shade = new UiColor(0.02f, 0.03f, 0.07f, 0.055f);
-            var top = UiBuilder.Image(world, root, "Top Shade", new Vector2(0f, h), shade);
+            var top = UiBuilder.Image(world, group.Object, "Top Shade", new Vector2(0f, h), shade);
             top.RaycastTarget = false;
             top.Rect.Place(UiTheme.Top, Vector2.Zero, new Vector2(0f, h));
             top.Rect.AnchorMin = new Vector2(0f, 1f);
             top.Rect.AnchorMax = new Vector2(1f, 1f);
-            var bottom = UiBuilder.Image(world, root, "Bottom Shade", new Vector2(0f, h), shade);
+            var bottom = UiBuilder.Image(world, group.Object, "Bottom Shade", new Vector2(0f, h), shade);
             bottom.RaycastTarget = false;
             bottom.Rect.Place(UiTheme.Bottom, Vector2.Zero, new Vector2(0f, h));
             bottom.Rect.AnchorMin = new Vector2(0f, 0f);
             bottom.Rect.AnchorMax = new Vector2(1f, 0f);
         }
+        return group.Object;
     }
 
     private static Button BackButton(World world, SceneObject screen, MenuController menu)
@@ -299,7 +302,7 @@ public static class MenuScene
                 image.OutlineWidth = 3f;
                 image.OutlineColor = UiTheme.Primary;
                 LevelPicture.Build(world, b.Object, files != null && i < files.Count ? files[i].Data : null, new Vector2(0f, -10f), new Vector2(size.X - 20f, 92f));
-                var numberLabel = UiTheme.Text(world, b.Object, "Number", number, UiTheme.Centre, new Vector2(0f, 30f), new Vector2(180f, 80f), 64f, UiTheme.Ink, bold: true);
+                var numberLabel = UiTheme.Text(world, b.Object, "Number", number, UiTheme.Centre, new Vector2(0f, 30f), new Vector2(84f, 72f), 64f, UiTheme.Ink, bold: true);
                 Raised(numberLabel, 3f);
                 var name = UiTheme.Text(world, b.Object, "Name", names[i], UiTheme.Centre, new Vector2(0f, -52f), new Vector2(186f, 40f), 24f, UiTheme.Ink, bold: true);
                 name.ShrinkToFit = true;
