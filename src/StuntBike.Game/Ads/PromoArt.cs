@@ -109,17 +109,17 @@ public sealed class PromoArt
     {
         t = Math.Clamp(t, 0f, 1f);
         var x = (t - 0.5f) * (_width - 200f);
-        var rampStart = 70f - 27f;
-        var rampEnd = 70f + 2f * 54f + 27f;
+        // The front wheel leads: up the ramp, off its lip and back down onto the track.
+        var front = x + 38f;
+        const float rampStart = 70f - 27f;
+        const float rampEnd = 70f + 2f * 54f + 27f;
         float lift;
-        if (x < rampStart) lift = 0f;
-        else if (x < rampEnd) lift = (x - rampStart) / (rampEnd - rampStart) * 66f;
+        if (front < rampStart) lift = 0f;
+        else if (front < rampEnd) lift = (front - rampStart) / (rampEnd - rampStart) * 66f;
         else
         {
-            // Off the lip: a jump that lands back on the track.
-            var u = (x - rampEnd) / 220f;
-            lift = u < 1f ? 66f + 90f * u - 156f * u * u : 0f;
-            if (lift < 0f) lift = 0f;
+            var u = (front - rampEnd) / 220f;
+            lift = u < 1f ? MathF.Max(0f, 66f + 90f * u - 156f * u * u) : 0f;
         }
         _bike.GetComponent<UiRect>()!.Position = new Vector2(x, 86f + lift);
     }

@@ -260,6 +260,41 @@ public sealed class RewardedVideoTests
         Assert.Equal(0, run.World.Log.Count(LogLevel.Exception));
     }
 
+    [Fact]
+    public void Leaving_the_level_while_a_respawn_video_plays_grants_nothing_and_the_menu_runs_again_once_it_ends()
+    {
+        using var run = Started();
+        var gc = InLevel(run);
+        gc.RespawnPanel!.SetActive(true);
+        run.Host.Frame();
+        RewardedVideoManager.Instance!.ShowAd("Respawn");
+        run.Host.Frame();
+        Assert.True(Covered(run));
+
+        // The game is left for the menu under the video (a scene change the player did not see).
+        run.World.LoadScene(StuntBike.Game.Menu.MenuScene.BuildIndex);
+        run.Host.Frame();
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Assert.True(run.Pump(() => !Covered(run)));
+        run.Host.Frame();
+        Assert.Equal((1f, false), (run.World.Time.TimeScale, run.World.Audio.Paused));
+        Assert.True(run.World.Log.Contains(LogLevel.Warning, "no respawn panel is open"));
+        Assert.False(RewardedVideoManager.isRewarded);
+        Assert.Equal(0, run.World.Log.Count(LogLevel.Exception));
+
+        // An interstitial up over a scene change closes into the new scene's own time scale.
+        (run.Record.FailAdsOnOff, run.Record.FailAds, run.Record.velmoVideoID) = (true, "U", "no-such-placement");
+        Assert.True(run.Pump(() => run.Services.Video.IsReady("image")));
+        AdsController.Instance!.ShowFailAds();
+        run.Host.Frame();
+        Assert.True(Covered(run));
+        run.World.LoadScene(StuntBike.Game.Menu.MenuScene.BuildIndex);
+        run.Host.RunSeconds(AdOverlay.CloseDelaySeconds + 0.1f);
+        run.Click("Ad Close Button");
+        run.Host.Frame();
+        Assert.Equal((1f, false), (run.World.Time.TimeScale, run.World.Audio.Paused));
+    }
+
     /// <summary>The bike ridden past level 1's checkpoint (z 50) and off the edge into the water; the respawn panel opens.</summary>
     private static GameController FellPastTheCheckpoint(AdsRun run)
     {
