@@ -16,6 +16,8 @@ public static class Program
         var printFps = Array.IndexOf(args, "--fps") >= 0;
         // --startup: the time from the process start to the first drawn frame, printed once (for the start-up bench).
         var startup = Array.IndexOf(args, "--startup") >= 0;
+        // --trace (with --ride or --play): where the bike is, on the console ten times a second.
+        var trace = Array.IndexOf(args, "--trace") >= 0;
         if (Array.IndexOf(args, "--gallery") >= 0) return Ui.GalleryWindow.Run(args);
         if (Array.IndexOf(args, "--render-test") >= 0)
         {
@@ -51,7 +53,7 @@ public static class Program
             // --ride LEVEL [KMH]: the level from 1, and the speed the bot keeps (some jumps want more than 40 km/h).
             var level = ride + 1 < args.Length && int.TryParse(args[ride + 1], out var n) ? n : 1;
             var kmh = ride + 2 < args.Length && float.TryParse(args[ride + 2], System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 40f;
-            return RideLevel(level, kmh, printFps, startup: startup);
+            return RideLevel(level, kmh, printFps, startup: startup, trace: trace);
         }
         var play = Array.IndexOf(args, "--play");
         if (play >= 0)
@@ -59,7 +61,7 @@ public static class Program
             // --play LEVEL [BIKE]: straight into the level (from 1) on the garage bike (from 1), ridden by the player.
             var level = play + 1 < args.Length && int.TryParse(args[play + 1], out var n) ? n : 1;
             var bike = play + 2 < args.Length && int.TryParse(args[play + 2], out var b) ? b : 1;
-            return RideLevel(level, 0f, printFps, startup: startup, bot: false, bike: Math.Max(0, bike - 1));
+            return RideLevel(level, 0f, printFps, startup: startup, bot: false, bike: Math.Max(0, bike - 1), trace: trace);
         }
         var game = GameSetup.CreateWorld();
         if (Array.IndexOf(args, "--side") >= 0) SideView(game);
@@ -88,7 +90,7 @@ public static class Program
     /// garage bike <paramref name="bike"/> (the easiest by default) in the window, with a saved state of its own in a
     /// temporary folder, so the player's progress is not touched.
     /// </summary>
-    private static int RideLevel(int level, float cruiseKmh, bool printFps, string? smokeFolder = null, bool startup = false, bool bot = true, int bike = 0)
+    private static int RideLevel(int level, float cruiseKmh, bool printFps, string? smokeFolder = null, bool startup = false, bool bot = true, int bike = 0, bool trace = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "stuntbike-ride-" + Guid.NewGuid().ToString("N"));
         try
@@ -99,6 +101,7 @@ public static class Program
             prefs.CurrentLevel = Math.Max(0, level - 1);
             prefs.SelectedCar = bike;
             if (bot) AutoRider.RideEveryLevel(world, cruiseKmh);
+            if (trace) RideTrace.TraceEveryLevel(world);
             if (smokeFolder == null) return new DesktopHost(world) { PrintFrameRate = printFps, ReportStartup = startup }.Run(GamePlayScene.BuildIndex);
             Directory.CreateDirectory(smokeFolder);
             var smoke = new SmokeRun(world, smokeFolder, limitSeconds: 120);
