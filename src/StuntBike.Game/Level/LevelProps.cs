@@ -57,16 +57,16 @@ internal static class LevelProps
                 return true;
             case "house":
                 Part(root, MeshShape.Box, new Vector3(6f, 4f, 5f) * k, new Vector3(0f, 2f * k, 0f), tint ?? Wall);
-                Part(root, MeshShape.Wedge, new Vector3(6.4f, 2f, 2.7f) * k, new Vector3(0f, 5f * k, 1.3f * k), Roof);
-                Part(root, MeshShape.Wedge, new Vector3(6.4f, 2f, 2.7f) * k, new Vector3(0f, 5f * k, -1.3f * k), Roof, Transform.FromEuler(0f, 180f, 0f));
+                Part(root, MeshShape.Wedge, new Vector3(6.4f, 2f, 2.7f) * k, new Vector3(0f, 5f * k, -1.3f * k), Roof);
+                Part(root, MeshShape.Wedge, new Vector3(6.4f, 2f, 2.7f) * k, new Vector3(0f, 5f * k, 1.3f * k), Roof, Transform.FromEuler(0f, 180f, 0f));
                 return true;
             case "flag":
                 Part(root, MeshShape.Cylinder, new Vector3(0.15f, 6f, 0.15f) * k, new Vector3(0f, 3f * k, 0f), White);
                 Part(root, MeshShape.Box, new Vector3(0.05f, 1.2f, 2f) * k, new Vector3(0f, 5.3f * k, 1f * k), tint ?? Flag);
                 return true;
             case "tent":
-                Part(root, MeshShape.Wedge, new Vector3(4f, 3f, 2f) * k, new Vector3(0f, 1.5f * k, 1f * k), tint ?? Flag);
-                Part(root, MeshShape.Wedge, new Vector3(4f, 3f, 2f) * k, new Vector3(0f, 1.5f * k, -1f * k), tint ?? Flag, Transform.FromEuler(0f, 180f, 0f));
+                Part(root, MeshShape.Wedge, new Vector3(4f, 3f, 2f) * k, new Vector3(0f, 1.5f * k, -1f * k), tint ?? Flag);
+                Part(root, MeshShape.Wedge, new Vector3(4f, 3f, 2f) * k, new Vector3(0f, 1.5f * k, 1f * k), tint ?? Flag, Transform.FromEuler(0f, 180f, 0f));
                 return true;
             case "cone":
                 Part(root, MeshShape.Cylinder, new Vector3(0.4f, 0.7f, 0.4f) * k, new Vector3(0f, 0.35f * k, 0f), tint ?? Cone);
