@@ -335,6 +335,7 @@ public static class MenuScene
         var s = Screen(world, root, "Settings Screen");
         Heading(world, s, "SETTINGS");
         BackButton(world, s, menu);
+        GlassPanel(world, s, "Settings Panel", UiTheme.Centre, new Vector2(-20f, -42f), new Vector2(1110f, 466f));
 
         UiTheme.Text(world, s, "Volume Caption", "VOLUME", UiTheme.Centre, new Vector2(-420f, 150f), new Vector2(240f, 50f), 34f, UiTheme.Ink, bold: true).Alignment = TextAlign.Left;
         var slider = UiBuilder.Slider(world, s, "Volume Slider", new Vector2(560f, 26f), 0f, 1f, 1f);

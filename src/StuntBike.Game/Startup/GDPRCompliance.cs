@@ -38,6 +38,9 @@ public sealed class GDPRCompliance : Behaviour
 
     public SceneObject? splashPanel;
     public SceneObject? gdprPanel;
+
+    /// <summary>The live level view the consent panel is read over (hidden once the splash covers the window).</summary>
+    public SceneObject? backdrop;
     public SceneObject? loadingPanel;
     public Button? consentOkay;
     public VideoPlayer? splashVideo;
@@ -84,6 +87,7 @@ public sealed class GDPRCompliance : Behaviour
         if (privacy == 0)
         {
             gdprPanel?.SetActive(true);
+            backdrop?.SetActive(true);
             splashPanel?.SetActive(false);
             loadingPanel?.SetActive(false);
             Prefs.ControlSelected = 1;
@@ -97,6 +101,7 @@ public sealed class GDPRCompliance : Behaviour
     public IEnumerator Loading()
     {
         gdprPanel?.SetActive(false);
+        backdrop?.SetActive(false);
         splashPanel?.SetActive(true);
         var video = splashVideo;
         video?.Play();

@@ -47,7 +47,12 @@ public static class StartScene
 
         gdpr.loadingPanel = BuildLoadingPanel(world);
         // The consent panel is read over a live view of the game's first level.
-        MenuBackdrop.Build(world, LevelLoader.LoadFolder(LevelLoader.DefaultFolder, world.Log));
+        var backdrop = MenuBackdrop.Build(world, LevelLoader.LoadFolder(LevelLoader.DefaultFolder, world.Log));
+        if (backdrop != null)
+        {
+            backdrop.Object.SetActive(false);
+            gdpr.backdrop = backdrop.Object;
+        }
         controllerObj.SetActive(true);
     }
 

@@ -69,6 +69,12 @@ public sealed class MenuBackdropTests
         Assert.Equal(0, backdrop.levelIndex);
         Assert.True(backdrop.camera!.IsActiveAndEnabled);
         Assert.True(run.Object("GDPR Panel").GetComponent<Image>()!.Color.A < 0.5f);
+
+        // The splash covers the whole window: the view behind it is not drawn for nothing.
+        run.Click("Consent Button");
+        Assert.True(run.Shown("Splash Panel"));
+        Assert.False(backdrop.Object.ActiveInHierarchy);
+        Assert.DoesNotContain(backdrop.camera, ActiveCameras(run.World));
     }
 
     [Fact]
