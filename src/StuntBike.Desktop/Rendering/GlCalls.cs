@@ -108,6 +108,52 @@ internal static partial class GlCalls
         glActiveTexture(Texture0);
     }
 
+    /// <summary>
+    /// Makes a 2D texture of one byte a pixel that samples as white with the byte as its alpha (what a grey and
+    /// alpha texture whose grey is all white gives, in half the memory); 0 when the GL cannot.
+    /// </summary>
+    public static unsafe uint CreateCoverageTexture(int width, int height, byte[] coverage)
+    {
+        if (_coverageMissing || coverage.Length < width * height) return 0;
+        try
+        {
+            uint id = 0;
+            glGenTextures(1, &id);
+            if (id == 0) return 0;
+            glActiveTexture(Texture0);
+            glBindTexture(Texture2D, id);
+            glPixelStorei(UnpackAlignment, 1);
+            fixed (byte* p = coverage) glTexImage2D(Texture2D, 0, (int)R8, width, height, 0, Red, UnsignedByte, p);
+            glTexParameteri(Texture2D, TextureSwizzleR, One);
+            glTexParameteri(Texture2D, TextureSwizzleG, One);
+            glTexParameteri(Texture2D, TextureSwizzleB, One);
+            glTexParameteri(Texture2D, TextureSwizzleA, (int)Red);
+            glTexParameteri(Texture2D, TextureWrapS, Repeat);
+            glTexParameteri(Texture2D, TextureWrapT, Repeat);
+            glTexParameteri(Texture2D, TextureMinFilter, Nearest);
+            glTexParameteri(Texture2D, TextureMagFilter, Nearest);
+            glBindTexture(Texture2D, 0);
+            return id;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _coverageMissing = true;
+            return 0;
+        }
+    }
+
+    private static bool _coverageMissing;
+    private const uint Texture2D = 0x0DE1;
+    private const uint R8 = 0x8229;
+    private const uint Red = 0x1903;
+    private const uint UnpackAlignment = 0x0CF5;
+    private const uint TextureSwizzleR = 0x8E42;
+    private const uint TextureSwizzleG = 0x8E43;
+    private const uint TextureSwizzleB = 0x8E44;
+    private const uint TextureSwizzleA = 0x8E45;
+    private const int One = 1;
+    private const int Nearest = 0x2600;
+
     public static unsafe void DeleteTexture(uint id)
     {
         if (_arraysMissing) return;
@@ -134,4 +180,10 @@ internal static partial class GlCalls
 
     [LibraryImport("libGL.so.1")]
     private static partial void glGenerateMipmap(uint target);
+
+    [LibraryImport("libGL.so.1")]
+    private static unsafe partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glPixelStorei(uint name, int value);
 }

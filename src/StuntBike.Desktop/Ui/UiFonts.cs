@@ -49,8 +49,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer
         if (!File.Exists(path)) return default;
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(font)) return font;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphBitmaps(font);
+        font = WithCoverageAtlas(font);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
@@ -68,6 +69,44 @@ internal sealed unsafe class UiFonts : ITextMeasurer
             if (image.Data == null) continue;
             Raylib.MemFree(image.Data);
             image.Data = null;
+        }
+    }
+
+    /// <summary>
+    /// The atlas again as one byte a pixel: raylib keeps it as grey and alpha, two bytes, with the grey all white,
+    /// so only the alpha says anything. The new texture samples as white with that alpha, exactly as before (the
+    /// atlases of the eight fonts come to some 15 MB as grey and alpha). The font is returned as it was when
+    /// the atlas cannot be read back or made.
+    /// </summary>
+    private static Font WithCoverageAtlas(Font font)
+    {
+        var texture = font.Texture;
+        if (texture.Format != PixelFormat.UncompressedGrayAlpha || texture.Mipmaps != 1) return font;
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha
+                || image.Width != texture.Width || image.Height != texture.Height)
+                return font;
+            var pixels = texture.Width * texture.Height;
+            var source = (byte*)image.Data;
+            var coverage = new byte[pixels];
+            for (var i = 0; i < pixels; i++)
+            {
+                // A grey that is not white would be lost: keep raylib's atlas then.
+                if (source[2 * i] != 255) return font;
+                coverage[i] = source[2 * i + 1];
+            }
+            var id = Rendering.GlCalls.CreateCoverageTexture(texture.Width, texture.Height, coverage);
+            if (id == 0) return font;
+            Raylib.UnloadTexture(texture);
+            font.Texture.Id = id;
+            font.Texture.Format = PixelFormat.UncompressedGrayscale;
+            return font;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
