@@ -275,4 +275,36 @@ public sealed class AdPlacementTests
         Assert.True(strip.ActiveInHierarchy);
         Assert.Equal(new UiBounds(480f, 0f, 320f, 50f), strip.GetComponent<UiRect>()!.ScreenBounds);
     }
+
+    [Fact]
+    public void The_splash_interstitial_covers_the_new_menu_and_the_level_loading_one_holds_the_loading_until_it_closes()
+    {
+        using var run = new AdsRun(remote: """{ "SplashLoadingAds": "A", "LevelLoadingAds": "A" }""", privacy: true);
+        run.Launch();
+        var overlay = AdOverlay.Of(run.World)!;
+        Assert.True(run.Pump(() => run.World.ActiveSceneName == "MainMenu" && overlay.IsCovering, 10), "no splash interstitial over the menu");
+        Assert.Same(run.Record.SplashLoadingInterstitial, overlay.Current);
+        // The menu set its own time scale as it was built; the ad holds it at 0 until it closes.
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        run.Host.RunSeconds(AdOverlay.CloseDelaySeconds + 0.1f);
+        run.Click("Ad Close Button");
+        run.Host.Frame();
+        Assert.Equal((false, 1f), (overlay.IsCovering, run.World.Time.TimeScale));
+        // A fresh splash interstitial loads for the next launch of the placement.
+        Assert.True(run.Pump(() => run.Record.SplashLoadingInterstitial is { } fresh && fresh.IsLoaded()));
+
+        run.Click("Play Button");
+        run.Click("Career Mode Button");
+        run.Click("Level 1");
+        run.Host.Frame();
+        Assert.Same(run.Record.LevelLoadingInterstitial, overlay.Current);
+        var bar = run.World.FindFirst<StuntBike.Game.Menu.LevelSelection>()!.loadingImg!;
+        var fill = bar.FillAmount;
+        run.Host.RunSeconds(AdOverlay.CloseDelaySeconds + 0.1f);
+        Assert.Equal(fill, bar.FillAmount);
+        Assert.Equal("MainMenu", run.World.ActiveSceneName);
+        run.Click("Ad Close Button");
+        Assert.True(run.Host.RunUntil(() => run.World.ActiveSceneName == "GamePlay", 60 * 60), "the level never loaded after the ad");
+        Assert.Equal(0, run.World.Log.Count(LogLevel.Exception));
+    }
 }
