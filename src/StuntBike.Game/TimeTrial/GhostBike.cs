@@ -6,12 +6,12 @@ namespace StuntBike.Game.TimeTrial;
 
 /// <summary>
 /// The see-through bike of a best run: a bike model of the recorded bike without physics or rules, every part
-/// drawn pale and half transparent, put each physics step into the pose the run recorded at that step.
+/// drawn in a cyan tint and half transparent, put each physics step into the pose the run recorded at that step.
 /// </summary>
 public sealed class GhostBike : Behaviour
 {
-    public const float Alpha = 0.38f;
-    public static readonly Rgba Tint = new(0.7f, 0.85f, 1f);
+    public const float Alpha = 0.45f;
+    public static readonly Rgba Tint = new(0.35f, 0.9f, 1f);
 
     public GhostRun? run;
     public Transform?[] parts = Array.Empty<Transform?>();
@@ -32,7 +32,7 @@ public sealed class GhostBike : Behaviour
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             var c = r.Color;
-            r.Color = new Rgba(c.R * 0.4f + Tint.R * 0.6f, c.G * 0.4f + Tint.G * 0.6f, c.B * 0.4f + Tint.B * 0.6f, Alpha);
+            r.Color = new Rgba(c.R * 0.25f + Tint.R * 0.75f, c.G * 0.25f + Tint.G * 0.75f, c.B * 0.25f + Tint.B * 0.75f, Alpha);
             r.CastShadows = false;
         }
         var ghost = root.AddComponent<GhostBike>();

@@ -28,6 +28,7 @@ public sealed class TimeTrialHud
     public Label ClockMain { get; private init; } = null!;
     public Label ClockHundredths { get; private init; } = null!;
     public Label BestLine { get; private init; } = null!;
+    public SceneObject BestStrip { get; private init; } = null!;
     public Label Split { get; private init; } = null!;
     public Button RestartButton { get; private init; } = null!;
     public SceneObject ResultCard { get; private init; } = null!;
@@ -96,6 +97,7 @@ public sealed class TimeTrialHud
             ClockMain = main,
             ClockHundredths = cc,
             BestLine = best,
+            BestStrip = bestPill.Object,
             Split = split,
             RestartButton = restart,
             ResultCard = card,

@@ -195,7 +195,13 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
             _splitShown -= dt;
             if (_splitShown <= 0f) hud?.ShowSplit(null, default);
         }
-        hud?.ShowClock(Phase == 2 ? FinishMs : ElapsedMs);
+        if (hud != null)
+        {
+            hud.ShowClock(Phase == 2 ? FinishMs : ElapsedMs);
+            // The checkpoint popup takes the strip's place while it shows.
+            var popup = gameController?.checkPointText is { ActiveInHierarchy: true };
+            if (hud.BestStrip.ActiveSelf == popup) hud.BestStrip.SetActive(!popup);
+        }
         if (World.Input.GetKeyDown(RestartKey)) Restart();
     }
 
