@@ -60,7 +60,7 @@ internal static partial class GlCalls
     private const uint TextureMagFilter = 0x2800;
     private const uint TextureWrapS = 0x2802;
     private const uint TextureWrapT = 0x2803;
-    private const int LinearMipmapLinear = 0x2703;
+    private const int LinearMipmapNearest = 0x2701;
     private const int Linear = 0x2601;
     private const int Repeat = 0x2901;
     private const uint Rgba8 = 0x8058;
@@ -70,8 +70,8 @@ internal static partial class GlCalls
     private static bool _arraysMissing;
 
     /// <summary>
-    /// Makes a texture array of <paramref name="layers"/> RGBA pictures, repeating, with mipmaps and trilinear
-    /// filtering; 0 when the GL cannot.
+    /// Makes a texture array of <paramref name="layers"/> RGBA pictures, repeating, with mipmaps (bilinear within the nearest level: half the reads of trilinear on a software rasteriser);
+    /// 0 when the GL cannot.
     /// </summary>
     public static unsafe uint CreateTextureArray(int width, int height, int layers, byte[] rgba)
     {
@@ -84,7 +84,7 @@ internal static partial class GlCalls
             glActiveTexture(Texture0);
             glBindTexture(Texture2DArray, id);
             fixed (byte* p = rgba) glTexImage3D(Texture2DArray, 0, (int)Rgba8, width, height, layers, 0, Rgba, UnsignedByte, p);
-            glTexParameteri(Texture2DArray, TextureMinFilter, LinearMipmapLinear);
+            glTexParameteri(Texture2DArray, TextureMinFilter, LinearMipmapNearest);
             glTexParameteri(Texture2DArray, TextureMagFilter, Linear);
             glTexParameteri(Texture2DArray, TextureWrapS, Repeat);
             glTexParameteri(Texture2DArray, TextureWrapT, Repeat);

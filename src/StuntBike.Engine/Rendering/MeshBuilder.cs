@@ -14,6 +14,9 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<int> _indices = new();
 
+    /// <summary>Multiplies every part's segment, ring and side counts (below 1 for things seen small or often).</summary>
+    public float Detail { get; init; } = 1f;
+
     public int VertexCount => _vertices.Count;
 
     public int TriangleCount => _indices.Count / 3;
@@ -24,6 +27,8 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Blob(Vector3 centre, Vector3 halfExtents, Quaternion rotation, float squareness = 1f, int segments = 16, int rings = 10)
     {
+        segments = Scaled(segments, 6);
+        rings = Scaled(rings, 4);
         var e = Math.Clamp(squareness, 0.1f, 2f);
         var r = Vector3.Max(halfExtents, new Vector3(1e-4f));
         Grid(segments, rings, wrapU: true, (u, v) =>
@@ -52,6 +57,7 @@ public sealed class MeshBuilder
     public MeshBuilder Tube(ReadOnlySpan<Vector3> points, float startRadius, float endRadius, int sides = 10, bool roundEnds = false)
     {
         if (points.Length < 2) return this;
+        sides = Scaled(sides, 4);
         var count = points.Length;
         var pts = points.ToArray();
         var length = new float[count];
@@ -109,6 +115,8 @@ public sealed class MeshBuilder
     /// <summary>A ring around <paramref name="axis"/> (a tyre): <paramref name="radius"/> to the middle of the tube, <paramref name="tubeRadius"/> across it; <paramref name="flatten"/> squeezes the tube along the axis.</summary>
     public MeshBuilder Torus(Vector3 centre, Vector3 axis, float radius, float tubeRadius, int segments = 28, int sides = 10, float flatten = 1f)
     {
+        segments = Scaled(segments, 8);
+        sides = Scaled(sides, 4);
         var a = SafeNormalize(axis, Vector3.UnitX);
         var x = SafeNormalize(Vector3.Cross(a, MathF.Abs(a.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ), Vector3.UnitY);
         var y = Vector3.Cross(a, x);
@@ -198,6 +206,8 @@ public sealed class MeshBuilder
             _indices.Add(b);
         }
     }
+
+    private int Scaled(int count, int least) => Math.Max(least, (int)MathF.Round(count * Detail));
 
     private static float Pow(float v, float e) => MathF.Sign(v) * MathF.Pow(MathF.Abs(v), e);
 

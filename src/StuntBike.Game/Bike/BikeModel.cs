@@ -26,6 +26,9 @@ public static class BikeModel
     private static readonly Rgba Visor = new(0.08f, 0.1f, 0.14f);
     private static readonly Rgba Spring = new(0.95f, 0.72f, 0.1f);
 
+    /// <summary>The share of the full segment counts the bike's meshes are built with: round enough up close, and cheap for a software rasteriser.</summary>
+    private const float ModelDetail = 0.6f;
+
     // Meshes are assets: one per shape, shared by every copy, every world and every build of the same bike.
     private static readonly ConcurrentDictionary<string, Mesh> Meshes = new();
 
@@ -365,13 +368,13 @@ public static class BikeModel
     {
         var obj = rider.CreateChild(name);
         var meshKey = $"limb|{length:F3}|{r0:F3}|{r1:F3}";
-        Renderer(obj, colour, 0.25f, Meshes.GetOrAdd(meshKey, _ => new MeshBuilder().Tube([Vector3.Zero, new Vector3(0f, 0f, length * 0.5f), new Vector3(0f, 0f, length)], r0, r1, 10, roundEnds: true).Build(name)));
+        Renderer(obj, colour, 0.25f, Meshes.GetOrAdd(meshKey, _ => new MeshBuilder { Detail = ModelDetail }.Tube([Vector3.Zero, new Vector3(0f, 0f, length * 0.5f), new Vector3(0f, 0f, length)], r0, r1, 10, roundEnds: true).Build(name)));
         if (glove)
-            Renderer(obj.CreateChild("glove"), Dark, 0.2f, Meshes.GetOrAdd("glove", _ => new MeshBuilder()
+            Renderer(obj.CreateChild("glove"), Dark, 0.2f, Meshes.GetOrAdd("glove", _ => new MeshBuilder { Detail = ModelDetail }
                 .Blob(new Vector3(0f, 0f, 0.0f), new Vector3(0.04f, 0.035f, 0.055f), Quaternion.Identity, 0.7f, 10, 6).Build("glove")))
                 .Transform.LocalPosition = new Vector3(0f, 0f, length);
         if (boot)
-            Renderer(obj.CreateChild("boot"), Dark, 0.35f, Meshes.GetOrAdd("boot", _ => new MeshBuilder()
+            Renderer(obj.CreateChild("boot"), Dark, 0.35f, Meshes.GetOrAdd("boot", _ => new MeshBuilder { Detail = ModelDetail }
                 .Blob(new Vector3(0f, 0.02f, -0.02f), new Vector3(0.055f, 0.09f, 0.06f), Quaternion.Identity, 0.6f, 10, 6)
                 .Blob(new Vector3(0f, 0.09f, 0.05f), new Vector3(0.05f, 0.035f, 0.1f), Quaternion.Identity, 0.6f, 10, 6).Build("boot")))
                 .Transform.LocalPosition = new Vector3(0f, 0f, length);
@@ -527,9 +530,9 @@ public static class BikeModel
             b.Torus(Vector3.Zero, Vector3.UnitX, radius - tyreHalf, tyreHalf, 32, 10, flatten: 1.05f);
             if (style == BikeStyle.Dirt)
                 // Knobbles round the tread.
-                for (var k = 0; k < 28; k++)
+                for (var k = 0; k < 20; k++)
                 {
-                    var a = k * MathF.Tau / 28f;
+                    var a = k * MathF.Tau / 20f;
                     var dir = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
                     b.Blob(dir * (radius - 0.01f) + new Vector3((k % 2 == 0 ? 1 : -1) * 0.02f, 0f, 0f), new Vector3(0.02f, 0.014f, 0.016f), Transform.LookRotation(Vector3.UnitX, dir), 0.4f, 6, 4);
                 }
@@ -580,7 +583,7 @@ public static class BikeModel
     {
         var mesh = Meshes.GetOrAdd(key + "|" + parent.Name + "/" + name, _ =>
         {
-            var b = new MeshBuilder();
+            var b = new MeshBuilder { Detail = ModelDetail };
             build(b);
             return b.Build(name);
         });
