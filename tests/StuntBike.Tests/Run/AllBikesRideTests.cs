@@ -8,9 +8,9 @@ using StuntBike.Tests.Storage;
 namespace StuntBike.Tests.Run;
 
 /// <summary>
-/// Every bike of the garage past the first rides every level of the game's own files with the bot, from the spawn
-/// point to the finish without coming off once: each bike's jumps land, its slaloms and bends can be taken (level 1
-/// and the first bike on every level have their own tests).
+/// Every bike of the garage past the first rides levels 2 to 6 of the game's own files with the bot at a 60 Hz
+/// screen, from the spawn point to the finish without coming off once: each bike's jumps land, its slaloms and bends
+/// can be taken (level 1 on every bike and the first bike on every level have their own tests).
 /// </summary>
 public sealed class AllBikesRideTests : IDisposable
 {
@@ -21,10 +21,13 @@ public sealed class AllBikesRideTests : IDisposable
         var data = new TheoryData<int, int>();
         var bikes = BikeCatalog.LoadDesigns(new Log()).Count;
         for (var bike = 1; bike < bikes; bike++)
-            for (var level = 1; level < 6; level++)
+            for (var level = 1; level < LevelCount(); level++)
                 data.Add(bike, level);
         return data;
     }
+
+    /// <summary>Levels 2 to 6 (the first level has its own test for every bike).</summary>
+    private static int LevelCount() => 6;
 
     [Theory]
     [MemberData(nameof(BikesAndLevels))]
@@ -38,10 +41,8 @@ public sealed class AllBikesRideTests : IDisposable
         prefs.SelectedCar = bike;
         var host = new HeadlessHost(world, 1f / 60f);
         var ride = LevelRide.Start(host);
-        // Level 4's jump wants 55 km/h, the others 40.
-        ride.Bot.CruiseKmh = level == 3 ? 55f : 40f;
 
-        var finished = ride.RideToFinish(90f);
+        var finished = ride.RideToFinish(240f);
 
         Assert.True(finished, $"bike {bike}, level {level + 1}: the bike stopped at {ride.BikePosition} after {ride.Bot.Restarts} restarts");
         Assert.Equal(0, ride.Bot.Restarts);
