@@ -81,9 +81,12 @@ public sealed class FocusNavigator
         if (_candidates.Count == 0) return;
         if (Focused == null && FocusVisible)
         {
-            // A new set of controls (a panel opened): its default or first one takes the focus; this key press only shows it.
+            // A new set of controls (a panel opened): its default or first one takes the focus; a direction or Tab
+            // only shows it. Enter presses a control marked as the default at once (the player sees ACCEPT, PLAY or
+            // RESUME marked and expects Enter to press it), and only shows any other.
             Focused = DefaultControl();
             if (direction != Vector2.Zero || tab || submit) KeysHandledThisFrame = true;
+            if (submit && direction == Vector2.Zero && !tab && Focused.DefaultFocus) Press(Focused);
             return;
         }
         if (Focused == null) return;

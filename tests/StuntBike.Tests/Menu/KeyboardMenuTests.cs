@@ -68,8 +68,7 @@ public sealed class KeyboardMenuTests
     {
         using var run = new MenuRun();
         run.Launch();
-        Tap(run, Key.Enter);   // the first press shows the focus
-        Assert.Equal("Consent Button", Focused(run));
+        // ACCEPT is the panel's marked default: the very first Enter presses it (a press the player sees land).
         Tap(run, Key.Enter);
         Assert.True(run.Prefs.Privacy);
         Assert.True(run.RunUntilScene("MainMenu", 600));

@@ -80,6 +80,20 @@ public class FocusNavigatorTests
     }
 
     [Theory]
+    [InlineData(true, 1)]    // a marked default (ACCEPT, PLAY, RESUME): the first Enter presses it
+    [InlineData(false, 0)]   // no marked default: the first Enter only shows where the focus is
+    public void The_first_enter_on_a_new_screen_presses_its_marked_default(bool marked, int clicks)
+    {
+        var s = new Screen();
+        s.Buttons["D"].DefaultFocus = marked;
+        s.Tap(Key.Enter);
+        Assert.True(s.Nav.FocusVisible);
+        Assert.Equal(marked ? "D" : "A", s.Focused);
+        Assert.Equal(clicks, s.Clicks[marked ? "D" : "A"]);
+        Assert.Equal(clicks, s.Clicks.Values.Sum());
+    }
+
+    [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]   // a gamepad's A
     public void Enter_or_space_clicks_the_focused_button_once(Key key)
