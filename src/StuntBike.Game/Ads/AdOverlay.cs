@@ -157,7 +157,7 @@ public sealed class AdOverlay : Behaviour
             _savedScale = Time.TimeScale;
             Time.TimeScale = 0f;
         }
-        var showing = FindShowing(record, services);
+        var showing = FindShowing(world, record, services);
         if (!ReferenceEquals(showing, _current))
         {
             _current = showing;
@@ -176,7 +176,7 @@ public sealed class AdOverlay : Behaviour
         ShowBanners(record, services, showing != null);
     }
 
-    private static object? FindShowing(AdsDataManager? r, AdsServices? services)
+    private static object? FindShowing(World world, AdsDataManager? r, AdsServices? services)
     {
         if (r != null)
         {
@@ -187,8 +187,7 @@ public sealed class AdOverlay : Behaviour
             if (r.PasueInterstitial is { IsShowing: true } e) return e;
             if (r.rewardBasedVideoAd is { IsShowing: true } v) return v;
         }
-        var world = World.Current;
-        if (world != null && RewardedVideoController.InstanceIn(world)?.whichAd is { IsShowing: true } w) return w;
+        if (RewardedVideoController.InstanceIn(world)?.whichAd is { IsShowing: true } w) return w;
         if (services?.Video.Current is { IsOver: false } show) return show;
         return null;
     }
