@@ -1,5 +1,6 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
+using StuntBike.Engine.Physics;
 using StuntBike.Engine.Rendering;
 using StuntBike.Game.Bike;
 using StuntBike.Game.Cameras;
@@ -42,6 +43,13 @@ public sealed class MenuBackdrop : Behaviour
 
     /// <summary>Heading of the camera round the target now, degrees.</summary>
     public float heading;
+
+    /// <summary>Room the camera keeps in front of a track piece or a building between it and the bike.</summary>
+    public const float Clearance = 0.5f;
+
+    // How much of the circle's reach the camera has now: pulled in at once where something stands in the way,
+    // eased back out once it is past.
+    private float _reach = 1f;
 
     private Rgba _ambientBefore;
     private Rgba _fogBefore;
@@ -166,18 +174,25 @@ public sealed class MenuBackdrop : Behaviour
 
     protected override void OnLateFrame()
     {
-        heading += degreesPerSecond * World.Time.UnscaledDeltaTime;
+        var dt = World.Time.UnscaledDeltaTime;
+        heading += degreesPerSecond * dt;
         if (heading >= 360f) heading -= 360f;
-        Place();
+        Place(dt);
     }
 
     /// <summary>Puts the camera on its circle at <see cref="heading"/>, bobbing gently, looking at the target.</summary>
-    public void Place()
+    public void Place(float dt = 0f)
     {
         if (camera == null) return;
         var rad = heading * (MathF.PI / 180f);
         var bob = 0.6f * MathF.Sin(rad * 3f);
-        var at = target + new Vector3(-MathF.Sin(rad) * radius, height + bob, -MathF.Cos(rad) * radius);
+        var offset = new Vector3(-MathF.Sin(rad) * radius, height + bob, -MathF.Cos(rad) * radius);
+        var allowed = 1f;
+        var length = offset.Length();
+        if (World.Physics != null && PhysicsWorld.Of(World).Raycast(target, offset, length, out var hit))
+            allowed = Math.Clamp((hit.Distance - Clearance) / length, 0.2f, 1f);
+        _reach = allowed < _reach ? allowed : _reach + (allowed - _reach) * MathF.Min(1f, dt * 1.5f);
+        var at = target + offset * _reach;
         var t = camera.Transform;
         t.Position = at;
         var toTarget = target - at;

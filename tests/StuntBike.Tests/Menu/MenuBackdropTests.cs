@@ -101,9 +101,36 @@ public sealed class MenuBackdropTests
         var cam = backdrop.camera.Transform;
         Assert.True(Vector3.Distance(startPosition, cam.Position) > 1f, "the view stood still");
         var flat = new Vector2(cam.Position.X - backdrop.target.X, cam.Position.Z - backdrop.target.Z).Length();
-        Assert.InRange(flat, backdrop.radius - 0.01f, backdrop.radius + 0.01f);
+        Assert.InRange(flat, 0.2f * backdrop.radius, backdrop.radius + 0.01f);
         var toBike = Vector3.Normalize(backdrop.target - cam.Position);
         Assert.True(Vector3.Dot(cam.Forward, toBike) > MathF.Cos(40f * MathF.PI / 180f), "the bike is out of the view");
+    }
+
+    [Fact]
+    public void A_wall_between_the_bike_and_the_camera_pulls_the_view_in_front_of_it()
+    {
+        using var run = new MenuRun();
+        run.OpenMenu();
+        var backdrop = run.World.FindFirst<MenuBackdrop>()!;
+        backdrop.degreesPerSecond = 0f;
+        run.Host.RunFrames(3);
+        var cam = backdrop.camera!.Transform;
+        var free = Vector3.Distance(cam.Position, backdrop.target);
+
+        // A solid wall across the line from the bike to the camera, half way out.
+        var toCamera = cam.Position - backdrop.target;
+        var wall = new SceneObject(run.World, "Test Wall");
+        wall.Transform.Position = backdrop.target + toCamera * 0.5f;
+        wall.Transform.LookAt(backdrop.target);
+        LevelColliders.SolidBox(wall, new Vector3(8f, 8f, 0.4f));
+        run.Host.RunFrames(3);
+        var near = Vector3.Distance(cam.Position, backdrop.target);
+        Assert.InRange(near, 0.2f * free, 0.5f * free - MenuBackdrop.Clearance + 0.05f);
+
+        // Once the wall is gone the view eases back out to its circle.
+        run.World.Destroy(wall);
+        run.Host.RunSeconds(4f);
+        Assert.InRange(Vector3.Distance(cam.Position, backdrop.target), free - 0.05f, free + 0.05f);
     }
 
     [Fact]
