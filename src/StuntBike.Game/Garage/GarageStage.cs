@@ -89,6 +89,8 @@ public sealed class GarageStage
         cam.Transform.LookAt(new Vector3(-0.75f, 0.55f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 38f;
+        // Over any view the menu keeps behind its other screens.
+        camera.Depth = 10f;
         camera.Clear = CameraClear.SolidColor;
         camera.ClearColor = new Rgba(0.06f, 0.08f, 0.12f);
         camera.FarClip = 60f;
