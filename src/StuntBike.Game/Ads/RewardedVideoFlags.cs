@@ -7,4 +7,7 @@ namespace StuntBike.Game.Ads;
 public sealed class RewardedVideoFlags
 {
     public bool IsRewarded { get; set; }
+
+    /// <summary>The frame the shared rewarded video was last asked to load again (every listening manager hears its close).</summary>
+    public long ReloadFrame { get; set; } = -1;
 }

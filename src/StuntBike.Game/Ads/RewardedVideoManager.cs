@@ -206,6 +206,10 @@ public sealed class RewardedVideoManager : Behaviour, IVideoAdListener
 
     private void Reload()
     {
+        // Managers of earlier scenes still listen: one close loads the video once.
+        var flags = Flags;
+        if (flags.ReloadFrame == Game.Time.FrameCount) return;
+        flags.ReloadFrame = Game.Time.FrameCount;
         try
         {
             var starter = AdsStarter.InstanceIn(Game) ?? throw new InvalidOperationException("No ad start-up object (AdsStarter) exists.");

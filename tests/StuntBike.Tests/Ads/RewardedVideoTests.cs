@@ -110,10 +110,14 @@ public sealed class RewardedVideoTests
         // The respawn panel is open (as after a fall past the checkpoint), with the crashed bike in play.
         gc.RespawnPanel!.SetActive(true);
         run.Host.Frame();
+        var loadsBefore = run.Services.Primary.LoadCount;
         RewardedVideoManager.Instance!.ShowAd("Respawn");
         Assert.True(run.Record.rewardBasedVideoAd!.IsShowing);
         Assert.True(run.Pump(() => !Covered(run) && !gc.RespawnPanel.ActiveSelf));
+        Assert.True(run.Pump(() => run.Record.rewardBasedVideoAd!.IsLoaded()));
         run.Host.RunFrames(3);
+        // One load of the shared video again, not one per listening manager.
+        Assert.Equal(1, run.Services.Primary.LoadCount - loadsBefore);
         // The first grant respawned; the earlier scene's manager, still listening, found nothing left to grant.
         Assert.NotNull(gc.RespawnPanel.GetComponent<Respawn>()!.Newplayer);
         Assert.False(RewardedVideoManager.isRewarded);
