@@ -34,6 +34,7 @@ public sealed class TimeTrialLevelList : Behaviour
         list.bestLabels = new Label?[buttons.Length];
         list.medalIcons = new Image?[buttons.Length];
         list.levelKeys = LevelKeys(buttons.Length);
+        TimeTrialStore.Of(world).Preload();
         list.heading = screen.Transform.Find("Heading")?.Object.GetComponent<Label>();
         list.headingText = list.heading?.Text ?? "";
         for (var i = 0; i < buttons.Length; i++)

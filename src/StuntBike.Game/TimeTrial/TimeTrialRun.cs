@@ -31,6 +31,7 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
     public const float SplitShownSeconds = 3f;
     public const Key RestartKey = Key.T;
     public const int RecordedSecondsReserved = 180;
+    public const int GhostLingerSteps = 25;
 
     public static readonly Engine.UI.UiColor Ahead = Engine.UI.UiColor.FromHex("#38d66b");
     public static readonly Engine.UI.UiColor Behind = Engine.UI.UiColor.FromHex("#ff4d40");
@@ -230,7 +231,12 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
             _passed[i] = true;
             PassCheckpoint();
         }
-        _ghost?.Show(Steps);
+        if (_ghost != null)
+        {
+            _ghost.Show(Steps);
+            // Half a second after its finish the ghost is gone, so it does not stand in the way.
+            if (Steps == _ghost.run!.FrameCount + GhostLingerSteps) _ghost.Object.SetActive(false);
+        }
         Steps++;
     }
 

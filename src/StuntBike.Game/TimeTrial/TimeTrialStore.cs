@@ -54,6 +54,9 @@ public sealed class TimeTrialStore
 
     private PrefsStore? Prefs() => _world != null && _world.Services.TryGet<PrefsStore>(out var p) ? p : null;
 
+    /// <summary>Reads the best times now (while a scene is built), so that no frame waits on the file later.</summary>
+    public void Preload() => Records();
+
     /// <summary>The level's best run, or null when it has none.</summary>
     public TimeTrialRecord? Best(string levelKey) => Records().TryGetValue(levelKey, out var r) ? r : null;
 

@@ -155,6 +155,8 @@ public sealed class TimeTrialRunTests
             compared++;
         });
         Assert.True(compared > 300, $"only {compared} frames compared");
+        // Half a second after its own finish the ghost leaves the road.
+        Assert.Equal(second.Steps < recorded.Length / GhostPose.FloatsPerFrame + TimeTrialRun.GhostLingerSteps, ghost!.Object.ActiveSelf);
 
         // The best is the faster of the two, and the split said how the second stood against the first there.
         Assert.Equal(second.FinishMs < first.FinishMs, second.IsNewBest);
