@@ -17,7 +17,7 @@ public static class SoakBench
         {
             var one = new SoakRun(int.Parse(args[2], ci)).Run(args.Length > 3 ? double.Parse(args[3], ci) : 180);
             Report([one]);
-            Console.WriteLine("  frames by scene: " + string.Join(", ", one.FramesIn.Select(kv => $"{kv.Key} {kv.Value}")));
+            Coverage([one]);
             foreach (var p in one.Problems) Console.WriteLine("  " + p);
             return one.Failed ? 1 : 0;
         }
@@ -33,6 +33,7 @@ public static class SoakBench
             if (n % 50 == 0) Console.WriteLine($"  {n}/{runs} runs, {clock.Elapsed.TotalSeconds:0} s");
         });
         Report(results);
+        Coverage(results);
         var failing = results.Where(r => r.Failed).ToList();
         using (var w = new StreamWriter("soak-failures.txt"))
         {
@@ -44,6 +45,21 @@ public static class SoakBench
         }
         Console.WriteLine($"soak: {clock.Elapsed.TotalSeconds:0} s of real time; failing seeds in soak-failures.txt: {string.Join(' ', failing.Take(20).Select(r => r.Seed))}");
         return failing.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Where the runs went: frames per scene, and how many runs saw each screen, panel, level and ad.</summary>
+    private static void Coverage(IReadOnlyList<SoakRun> results)
+    {
+        var frames = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        var runs = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var r in results)
+        {
+            foreach (var (scene, n) in r.FramesIn) frames[scene] = frames.GetValueOrDefault(scene) + n;
+            foreach (var seen in r.Seen.Keys) runs[seen] = runs.GetValueOrDefault(seen) + 1;
+        }
+        Console.WriteLine("  frames by scene: " + string.Join(", ", frames.Select(kv => $"{kv.Key} {kv.Value}")));
+        Console.WriteLine($"  ride bot: {results.Sum(r => r.BotRides)} level visits ridden, {results.Sum(r => r.BotFinishes)} finished");
+        Console.WriteLine("  runs that saw: " + string.Join(", ", runs.Select(kv => $"{kv.Key} {kv.Value}")));
     }
 
     private static void Report(IReadOnlyList<SoakRun> results)

@@ -1,9 +1,14 @@
+using System.Diagnostics;
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.Platform;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Ads;
+using StuntBike.Game.Bots;
+using StuntBike.Game.Level;
 using StuntBike.Game.Scenes;
+using StuntBike.Game.State;
 
 namespace StuntBike.Bench.Soak;
 
@@ -18,6 +23,18 @@ public sealed class SoakRun
 {
     /// <summary>Game seconds with no control on screen to press before a run counts as stuck.</summary>
     public const double StuckSeconds = 45;
+
+    /// <summary>
+    /// Real seconds a full-screen ad may stay up before a run counts as stuck. Ads run on the real clock (a
+    /// video plays for its seconds whatever the frames do), so the time under them is not game time.
+    /// </summary>
+    public const double StuckAdSeconds = 30;
+
+    /// <summary>
+    /// The ad networks' real-time waits (loading, videos, skip, retries) at this share of the game's own: the
+    /// soak runs its frames many times faster than real time, and its ads keep pace with it.
+    /// </summary>
+    public const double AdPace = 0.05;
 
     private static readonly Key[] Keys =
     [
@@ -105,9 +122,23 @@ public sealed class SoakRun
     /// <summary>Times the game was started (1 plus the quits).</summary>
     public int Launches { get; private set; }
 
+    /// <summary>What was seen, sampled twice a second: screens and panels, levels started, full-screen ads.</summary>
+    public Dictionary<string, int> Seen { get; } = [];
+
     private World Launch(string folder)
     {
-        var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
+        var networks = AdNetworkSettingsFile.Load(AdNetworkSettingsFile.DefaultPath, new Log());
+        foreach (var n in new[] { networks.Primary, networks.Secondary })
+        {
+            n.MinLatencySeconds *= AdPace;
+            n.MaxLatencySeconds *= AdPace;
+            n.VideoSeconds *= AdPace;
+            n.SkipAfterSeconds *= AdPace;
+            n.RetrySeconds *= AdPace;
+            n.Seed = _seed;
+        }
+        var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"), new AdsServicesOptions { Networks = networks });
+        if (Launches == 0) StartFrom(world.Services.Get<SavedState>());
         // No browser windows and no clipboard writes from a soak.
         world.Services.Add<ILinkHandler>(new NoLinks());
         world.Services.Add<IClipboard>(new NoClipboard());
@@ -117,12 +148,25 @@ public sealed class SoakRun
         return world;
     }
 
+    /// <summary>
+    /// The saved game a run starts from: a new player, or one some way through the levels with coins to spend
+    /// (so the level list, the garage's buying and the later levels are reached, not only level 1).
+    /// </summary>
+    private void StartFrom(SavedState prefs)
+    {
+        if (_rng.NextDouble() < 0.25) return;
+        prefs.Privacy = _rng.NextDouble() < 0.7;
+        prefs.UnlockLevel = _rng.Next(0, 20);
+        prefs.TotalCash = _rng.Next(0, 4) * 2500;
+    }
+
     /// <summary>Runs frames from <paramref name="f"/> until <paramref name="frames"/> or a quit; returns the next frame.</summary>
     private int RunSession(World world, int f, int frames)
     {
         var host = new HeadlessHost(world);
         var scene = world.ActiveSceneName;
         var lastPressable = f / 60.0;
+        var adUp = new Stopwatch();
         for (; f < frames && !world.QuitRequested; f++)
         {
             Frames = f;
@@ -134,9 +178,31 @@ public sealed class SoakRun
             {
                 scene = world.ActiveSceneName;
                 SceneChanges++;
+                ReleaseBot();
+                if (scene == GamePlayScene.SceneName && world.Services.TryGet<SavedState>(out var prefs))
+                {
+                    See(prefs.GameMode == GameMode.Free ? "free ride" : $"{(prefs.Mode == 3 ? "time trial" : "level")} {prefs.CurrentLevel + 1}");
+                    // Now and then a rider who can ride: the ride bot takes the controls, so the finish, the
+                    // complete panel and its rewards are reached too, not only crashes and pauses.
+                    if (_rng.NextDouble() < BotShare) _botWanted = true;
+                }
             }
             if (f % 30 != 0) continue;
             CheckPoses(world);
+            if (AdOverlay.Of(world)?.Current is { } ad)
+            {
+                See("ad: " + ad.GetType().Name);
+                lastPressable = now;
+                if (!adUp.IsRunning) adUp.Restart();
+                else if (adUp.Elapsed.TotalSeconds > StuckAdSeconds)
+                {
+                    Stuck++;
+                    Problem($"stuck in {scene} at {now:0.0} s: a full-screen {ad.GetType().Name} stayed up for {StuckAdSeconds} real seconds");
+                    adUp.Restart();
+                }
+                continue;
+            }
+            adUp.Reset();
             if (Pressable(world).Count > 0) lastPressable = now;
             else if (now - lastPressable > StuckSeconds)
             {
@@ -145,7 +211,61 @@ public sealed class SoakRun
                 lastPressable = now;
             }
         }
+        ReleaseBot();
         return world.QuitRequested ? f + 1 : f;
+    }
+
+    /// <summary>The share of level visits the ride bot rides.</summary>
+    public const double BotShare = 0.4;
+
+    private RideBot? _bot;
+    private bool _botWanted;
+
+    /// <summary>Level visits the ride bot rode, and how many of them reached the finish.</summary>
+    public int BotRides { get; private set; }
+
+    public int BotFinishes { get; private set; }
+
+    private void ReleaseBot()
+    {
+        _botWanted = false;
+        if (_bot == null) return;
+        _bot.Release();
+        _bot = null;
+    }
+
+    /// <summary>The bot rides while the level runs; true when it has the controls this frame.</summary>
+    private bool Ride(World world)
+    {
+        if (!_botWanted && _bot == null) return false;
+        var gc = world.FindFirst<GameController>();
+        if (gc == null) return false;
+        if (_bot == null)
+        {
+            try
+            {
+                _bot = LevelRide.BotFor(world, gc);
+                BotRides++;
+            }
+            catch (InvalidOperationException)
+            {
+                _botWanted = false;
+                return false;
+            }
+        }
+        if (gc.LevelComplete is { ActiveInHierarchy: true })
+        {
+            BotFinishes++;
+            ReleaseBot();
+            return false;
+        }
+        if (gc.levelFailPanel is { ActiveInHierarchy: true })
+        {
+            ReleaseBot();
+            return false;
+        }
+        _bot.Drive();
+        return true;
     }
 
     private void Note(LogEntry e)
@@ -176,6 +296,8 @@ public sealed class SoakRun
             _later.RemoveAt(i);
         }
         if (frame < _idleUntil) return;
+        // While the bot rides, only now and then a random touch of the player's.
+        if (Ride(world) && _rng.NextDouble() > 0.05) return;
         var input = world.Input;
         var roll = _rng.NextDouble();
         if (roll < 0.002)
@@ -193,9 +315,10 @@ public sealed class SoakRun
             var buttons = Pressable(world);
             if (buttons.Count > 0)
             {
-                var b = buttons[_rng.Next(buttons.Count)];
+                var b = Choose(buttons);
                 // Quitting ends a session; a player quits now and then, not at every visit to the menu.
-                if (b.Object.Name.Contains("Quit", StringComparison.Ordinal) && _rng.NextDouble() < 0.85) b = buttons[_rng.Next(buttons.Count)];
+                if (b.Object.Name.Contains("Quit", StringComparison.Ordinal) && _rng.NextDouble() < 0.85) b = Choose(buttons);
+                _presses[b.Object.Name] = _presses.GetValueOrDefault(b.Object.Name) + 1;
                 Click(input, frame, b.Rect.ScreenCenter);
             }
         }
@@ -220,6 +343,38 @@ public sealed class SoakRun
             input.SetStick(new Vector2(_rng.NextSingle() * 2f - 1f, _rng.NextSingle() * 2f - 1f));
         }
     }
+
+    private readonly Dictionary<string, int> _presses = [];
+
+    /// <summary>
+    /// A button to press, drawn towards the ones pressed least so far in this run (what leads deeper: a mode,
+    /// a level, a bike to buy) and away from those that lead back out.
+    /// </summary>
+    private Button Choose(List<Button> buttons)
+    {
+        var total = 0.0;
+        Span<double> weights = stackalloc double[Math.Min(buttons.Count, 256)];
+        for (var i = 0; i < weights.Length; i++)
+        {
+            var name = buttons[i].Object.Name;
+            var w = 1.0 / (1 + _presses.GetValueOrDefault(name));
+            if (LeadsBack(name)) w *= 0.3;
+            weights[i] = w;
+            total += w;
+        }
+        var pick = _rng.NextDouble() * total;
+        for (var i = 0; i < weights.Length; i++)
+        {
+            pick -= weights[i];
+            if (pick <= 0) return buttons[i];
+        }
+        return buttons[weights.Length - 1];
+    }
+
+    private static bool LeadsBack(string name) =>
+        name.Contains("Back", StringComparison.Ordinal) || name.Contains("Home", StringComparison.Ordinal)
+        || name.Contains("Close", StringComparison.Ordinal) || name.Contains("Quit", StringComparison.Ordinal)
+        || name.Contains("No Thanks", StringComparison.Ordinal);
 
     private void Click(InputState input, int frame, Vector2 at)
     {
@@ -262,15 +417,34 @@ public sealed class SoakRun
         return _pressable;
     }
 
+    private void See(string what) => Seen[what] = Seen.GetValueOrDefault(what) + 1;
+
     private void CheckPoses(World world)
     {
-        foreach (var o in world.FindAll<Transform>())
+        if (world.FindFirst<GameController>() is { } gc)
         {
-            var p = o.Position;
+            foreach (var (label, panel) in new[]
+                     {
+                         ("complete", gc.LevelComplete), ("fail", gc.levelFailPanel), ("respawn", gc.RespawnPanel), ("out of time", gc.outofTime),
+                         ("pause", gc.pausePanel), ("settings", gc.settingPanel), ("booster", gc.boosterPanel), ("not enough coins", gc.notEnoughCoins_Panel),
+                     })
+                if (panel is { ActiveInHierarchy: true }) See("panel: " + label);
+        }
+        var objects = world.Objects;
+        var reported = false;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var name = o.Name;
+            if (name.EndsWith("Screen", StringComparison.Ordinal) || name.EndsWith("Panel", StringComparison.Ordinal) || name.EndsWith("Panel_Show", StringComparison.Ordinal))
+                See(name);
+            if (reported) continue;
+            var p = o.Transform.Position;
             if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)) continue;
             NaNPoses++;
-            Problem($"'{o.Object.Name}' at {p} at frame {Frames}");
-            return;
+            Problem($"'{name}' at {p} at frame {Frames}");
+            reported = true;
         }
     }
 
