@@ -81,11 +81,16 @@ public sealed class RewardedVideoTests
     {
         using var run = Started("""{ "RewardedAds": "UA", "SplashLoadingAdsOnOff": false, "LevelLoadingAdsOnOff": false, "FailAdsOnOff": false, "CompleteAdsOnOff": false, "PauseAdsOnOff": false }""");
         InLevel(run);
+        // A video long enough that the skip lands before its end however slowly the frames come (they take
+        // real time); the next one is short again.
+        var seconds = run.Services.Video.Settings.VideoSeconds;
+        run.Services.Video.Settings.VideoSeconds = 60;
         RewardedVideoManager.Instance!.ShowAd("Respawn");
         run.Host.Frame();
         Assert.Equal("rewardedVideo", run.Services.Video.Current!.PlacementId);
         run.Click("Ad Skip Button");
         run.Host.Frame();
+        run.Services.Video.Settings.VideoSeconds = seconds;
         Assert.Null(run.Services.Video.Current);
         Assert.False(Covered(run));
         Assert.True(RewardedVideoManager.isRewarded);
