@@ -20,6 +20,10 @@ internal static class LevelPicture
     private static readonly Rgba Sea = new(0.05f, 0.28f, 0.42f);
     private static readonly UiColor Deck = new(0.16f, 0.18f, 0.22f);
     private static readonly UiColor Pillar = new(0.1f, 0.11f, 0.14f, 0.9f);
+
+    // Under the night sky the track is drawn lit, as its lamps show it, or it would vanish into the dark.
+    private static readonly UiColor NightDeck = new(0.55f, 0.6f, 0.7f);
+    private static readonly UiColor NightPillar = new(0.34f, 0.38f, 0.46f, 0.9f);
     private static readonly UiColor Kerb = UiColor.FromHex("#dd2e29");
 
     public static SceneObject Build(World world, SceneObject button, LevelData? data, Vector2 at, Vector2 size)
@@ -43,12 +47,14 @@ internal static class LevelPicture
         Part(world, frame, "Sea", UiTheme.Bottom, Vector2.Zero, new Vector2(size.X, seaHeight), Ui(Rgba.Lerp(Sea, sky.HorizonColor, 0.2f)));
         Part(world, frame, "Sea Line", UiTheme.Bottom, new Vector2(0f, seaHeight - 2f), new Vector2(size.X, 2f), Ui(Rgba.Lerp(Sea, Rgba.White, 0.45f)));
 
-        if (data != null) Profile(world, frame, data, size, seaHeight);
+        if (data != null) Profile(world, frame, data, size, seaHeight, night);
         return frame.Object;
     }
 
-    private static void Profile(World world, Image frame, LevelData data, Vector2 size, float seaHeight)
+    private static void Profile(World world, Image frame, LevelData data, Vector2 size, float seaHeight, bool night)
     {
+        var deck = night ? NightDeck : Deck;
+        var pillar = night ? NightPillar : Pillar;
         // Where each riding piece starts along the way (its horizontal distance from the first) and how high it lies.
         var starts = new List<(float Along, float Length, float Height)>();
         var along = 0f;
@@ -85,8 +91,8 @@ internal static class LevelPicture
             var end = i + 1 < starts.Count ? MathF.Min(s.Along + s.Length, starts[i + 1].Along) : s.Along + s.Length;
             var w = MathF.Max(3f, (end - s.Along) / total * width);
             var y = high - low < 0.5f ? (bottom + top) * 0.5f : bottom + (s.Height - low) / (high - low) * (top - bottom);
-            Part(world, frame.Object, "Pillar", UiTheme.BottomLeft, new Vector2(x + w * 0.5f - 1.5f, 0f), new Vector2(3f, y), Pillar);
-            Part(world, frame.Object, "Deck", UiTheme.BottomLeft, new Vector2(x, y - 2f), new Vector2(w, 5f), Deck);
+            Part(world, frame.Object, "Pillar", UiTheme.BottomLeft, new Vector2(x + w * 0.5f - 1.5f, 0f), new Vector2(3f, y), pillar);
+            Part(world, frame.Object, "Deck", UiTheme.BottomLeft, new Vector2(x, y - 2f), new Vector2(w, 5f), deck);
             Part(world, frame.Object, "Kerb", UiTheme.BottomLeft, new Vector2(x, y + 3f), new Vector2(w, 1.5f), Kerb);
         }
     }
