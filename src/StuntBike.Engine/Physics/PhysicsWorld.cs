@@ -151,10 +151,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         else _jitter.Step(dt, false);
         if (_libraryStepsDue > 0) _libraryStepsDue--;
 
+        // Contacts are read before the bodies are settled: placing a kinematic body on its target discards the
+        // library's contacts of that body, and with them its touches of the bodies it pushed in this step.
+        FindContacts();
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
 
         FindTriggers();
-        FindContacts();
+        QueueNewContacts();
         RaiseEvents();
     }
 
@@ -561,6 +564,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
                 _contacts[key] = new ContactPair(first, second, point, normal, rel);
             }
         }
+    }
+
+    private void QueueNewContacts()
+    {
         foreach (var pair in _contacts)
             if (!_contactsBefore.ContainsKey(pair.Key)) _events.Add((2, pair.Value));
     }

@@ -103,6 +103,29 @@ public sealed class MovingObstacleTests
         Assert.True(bike.Transform.Position.Z < before.Z - 0.5f, $"pushed from {before} to {bike.Transform.Position}");
     }
 
+    [Fact]
+    public void The_sweeping_bar_costs_the_bike_a_fifth_of_its_health_once_a_run()
+    {
+        using var run = new LevelRun();
+        run.UseLevels(Course);
+        run.Prefs.GameMode = GameMode.Level;
+        run.Prefs.CurrentLevel = 0;
+        run.StartLevel();
+        run.Host.RunSeconds(2.2f);
+        var sweeper = run.World.FindFirst<Sweeper>()!;
+        var bike = run.World.FindFirst<BikeController>()!;
+        var health = run.World.FindWithTag("health")!.GetComponent<StuntBike.Engine.UI.Image>()!;
+        Assert.Equal(1f, health.FillAmount);
+        bike.Transform.SetPose(sweeper.GatePoint with { Y = 0.6f }, Quaternion.Identity);
+        var before = bike.Transform.Position;
+        // Two whole turns of the bar: it meets the bike (wherever it was pushed to) and hurts it only once.
+        run.Host.RunSeconds(17f);
+        Assert.True(Vector3.Distance(before, bike.Transform.Position) > 0.5f, "the bar pushed the bike");
+        Assert.Equal(0.8f, health.FillAmount, 3);
+        Assert.Equal(SceneObject.Untagged, sweeper.Object.Tag);
+        Assert.Contains(run.World.Log.Entries, e => e.Message == "collied with hurdel");
+    }
+
     private static float Angle(Quaternion a, Quaternion b)
     {
         var d = MathF.Abs(Quaternion.Dot(a, b));

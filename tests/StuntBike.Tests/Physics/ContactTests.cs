@@ -63,6 +63,43 @@ public sealed class ContactTests
         Assert.Equal(new Vector3(0, 5f, 10f), held.Transform.Position);
     }
 
+    /// <summary>
+    /// A kinematic piece (a sliding platform, a turning bar) running into a crate resting on the ground: both
+    /// hear of the hit once, as with any collision, and the crate is pushed.
+    /// </summary>
+    [Theory]
+    [InlineData("slides")]
+    [InlineData("turns")]
+    public void KinematicBodyMovingIntoADynamicOneReportsTheHitToBoth(string motion)
+    {
+        var rig = new PhysicsRig();
+        rig.Ground();
+        var crate = rig.Box(new Vector3(0, 0.5f, 0), Vector3.One, 50f, "Crate");
+        var crateLog = crate.Object.AddComponent<ContactLog>();
+        var bar = rig.Box(new Vector3(-3f, 0.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), 500f, "Bar");
+        bar.IsKinematic = true;
+        bar.UseGravity = false;
+        var arm = bar.Object.GetComponent<BoxCollider>()!;
+        arm.Size = new Vector3(0.3f, 0.3f, 5f);
+        arm.Center = new Vector3(0, 0, 2.5f);
+        if (motion == "turns") bar.Transform.Position = new Vector3(2f, 0.5f, -1.5f);
+        var barLog = bar.Object.AddComponent<ContactLog>();
+        rig.Run(0.5f);
+        Assert.DoesNotContain("hit Bar", crateLog.Lines);
+        var start = crate.Transform.Position;
+        var turn = 0f;
+        rig.Host.BeforeFrame += _ =>
+        {
+            if (motion == "slides") bar.MovePosition(bar.Transform.Position + new Vector3(0.04f, 0, 0));
+            else bar.MoveRotation(Transform.FromEuler(0f, turn -= 2f, 0f));
+        };
+        rig.Run(2f);
+
+        Assert.Equal(["hit Bar"], crateLog.Lines.Where(l => l != "hit Ground"));
+        Assert.Equal(["hit Crate"], barLog.Lines);
+        Assert.True(Vector3.Distance(start, crate.Transform.Position) > 0.3f, $"the crate stayed at {crate.Transform.Position}");
+    }
+
     [Fact]
     public void ChildColliderReportsToItsObjectAndToItsBody()
     {
