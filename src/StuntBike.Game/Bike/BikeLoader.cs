@@ -29,18 +29,7 @@ public static class BikeLoader
     public static List<BikeDesign> LoadFolder(string folder, Log log)
     {
         var result = new List<BikeDesign>();
-        var indexPath = Path.Combine(folder, IndexFileName);
-        List<string> files;
-        try
-        {
-            var index = JsonSerializer.Deserialize<BikeIndexFile>(File.ReadAllText(indexPath), Options);
-            files = index?.Bikes ?? new List<string>();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Error($"Bike list '{indexPath}' could not be read ({Reason(e)}); loading every bike file of the folder by name instead.");
-            files = ListFolder(folder);
-        }
+        var files = IndexedFolder.FileNames(folder, IndexFileName, static json => JsonSerializer.Deserialize<BikeIndexFile>(json, Options)?.Bikes, "bike", log);
 
         foreach (var name in files)
         {
@@ -67,7 +56,7 @@ public static class BikeLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = Reason(e);
+            problem = IndexedFolder.Reason(e);
             return null;
         }
         return TryParse(text, out problem);
@@ -231,24 +220,4 @@ public static class BikeLoader
         colour = new Rgba(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
         return true;
     }
-
-    private static List<string> ListFolder(string folder)
-    {
-        if (!Directory.Exists(folder)) return new List<string>();
-        var names = new List<string>();
-        foreach (var f in Directory.GetFiles(folder, "*.json"))
-        {
-            var n = Path.GetFileName(f);
-            if (n != IndexFileName) names.Add(n);
-        }
-        names.Sort(StringComparer.Ordinal);
-        return names;
-    }
-
-    private static string Reason(Exception e) => e switch
-    {
-        FileNotFoundException => "the file does not exist",
-        DirectoryNotFoundException => "its folder does not exist",
-        _ => e.Message,
-    };
 }

@@ -4,6 +4,7 @@ using StuntBike.Engine.Audio;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Flow;
 using StuntBike.Game.Bike;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.State;
@@ -346,22 +347,7 @@ public sealed class GameController : Behaviour
         yield return null;
         var op = World.LoadSceneAsync(sceneName);
         if (op == null) yield break;
-        op.AllowActivation = false;
-        World.Log.Debug("Pro :" + op.Progress.ToString(CultureInfo.InvariantCulture));
-        while (!op.IsDone)
-        {
-            if (op.Progress >= 0.9f)
-            {
-                World.Log.Debug("asyncOperation.progress " + op.Progress.ToString(CultureInfo.InvariantCulture));
-                var fill = loadingImg?.FillAmount ?? 0f;
-                if (fill > 0.999f)
-                {
-                    World.Log.Debug("loadingImg.fillAmount " + fill.ToString(CultureInfo.InvariantCulture));
-                    op.AllowActivation = true;
-                }
-            }
-            yield return null;
-        }
+        yield return BarGatedLoad.WaitForFullBar(World, op, () => loadingImg);
     }
 
     public void loadnext() => World.LoadScene(2);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
+using StuntBike.Game.Flow;
 using StuntBike.Game.Level;
 using StuntBike.Game.Level.Rules;
 using StuntBike.Game.State;
@@ -104,22 +105,7 @@ public sealed class LevelSelection : Behaviour
             _loading = false;
             yield break;
         }
-        op.AllowActivation = false;
-        World.Log.Debug("Pro :" + op.Progress.ToString(CultureInfo.InvariantCulture));
-        while (!op.IsDone)
-        {
-            if (op.Progress >= 0.9f)
-            {
-                World.Log.Debug("asyncOperation.progress " + op.Progress.ToString(CultureInfo.InvariantCulture));
-                var fill = loadingImg?.FillAmount ?? 0f;
-                if (fill > 0.999f)
-                {
-                    World.Log.Debug("loadingImg.fillAmount " + fill.ToString(CultureInfo.InvariantCulture));
-                    op.AllowActivation = true;
-                }
-            }
-            yield return null;
-        }
+        yield return BarGatedLoad.WaitForFullBar(World, op, () => loadingImg);
     }
 
     public void LoadingBar() => ScheduleRepeating(_barStep ??= LoadingBarProgress, 0.001f, 0.001f, nameof(LoadingBarProgress));

@@ -33,18 +33,7 @@ public static class LevelLoader
     public static List<LoadedLevel> LoadFolder(string folder, Log log)
     {
         var result = new List<LoadedLevel>();
-        var indexPath = Path.Combine(folder, IndexFileName);
-        List<string> files;
-        try
-        {
-            var index = JsonSerializer.Deserialize<LevelIndexFile>(File.ReadAllText(indexPath), Options);
-            files = index?.Levels ?? new List<string>();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-        {
-            log.Error($"Level list '{indexPath}' could not be read ({Reason(e)}); loading every level file of the folder by name instead.");
-            files = ListFolder(folder);
-        }
+        var files = IndexedFolder.FileNames(folder, IndexFileName, static json => JsonSerializer.Deserialize<LevelIndexFile>(json, Options)?.Levels, "level", log);
 
         foreach (var name in files)
         {
@@ -70,7 +59,7 @@ public static class LevelLoader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            return new LoadedLevel(path, null, new[] { Reason(e) });
+            return new LoadedLevel(path, null, new[] { IndexedFolder.Reason(e) });
         }
         var data = Parse(text, out var problems);
         return new LoadedLevel(path, data, problems);
@@ -117,24 +106,4 @@ public static class LevelLoader
     /// <summary>The item kind named in a file ("coinLine", "speedPad"...; case does not matter), or null.</summary>
     public static LevelItemKind? ParseItemKind(string? name) =>
         Enum.TryParse<LevelItemKind>(name, ignoreCase: true, out var k) && Enum.IsDefined(k) && !int.TryParse(name, out _) ? k : null;
-
-    private static List<string> ListFolder(string folder)
-    {
-        if (!Directory.Exists(folder)) return new List<string>();
-        var names = new List<string>();
-        foreach (var f in Directory.GetFiles(folder, "*.json"))
-        {
-            var n = Path.GetFileName(f);
-            if (n != IndexFileName) names.Add(n);
-        }
-        names.Sort(StringComparer.Ordinal);
-        return names;
-    }
-
-    private static string Reason(Exception e) => e switch
-    {
-        FileNotFoundException => "the file does not exist",
-        DirectoryNotFoundException => "its folder does not exist",
-        _ => e.Message,
-    };
 }
