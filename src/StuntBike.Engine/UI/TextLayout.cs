@@ -92,6 +92,12 @@ public static class TextLayout
     /// <summary>Breaks text into lines: at "\n" always, and at spaces (or inside over-long words) when wrapping.</summary>
     public static void Break(string text, float size, float width, bool wrap, bool bold, ITextMeasurer m, List<string> lines)
     {
+        // One line that is not wrapped is the text itself: no garbage for a label rewritten every frame (a clock).
+        if (!wrap && text.IndexOf('\n') < 0 && text.IndexOf('\r') < 0)
+        {
+            lines.Add(text);
+            return;
+        }
         var paragraphs = text.Replace("\r\n", "\n").Split('\n');
         foreach (var para in paragraphs)
         {

@@ -57,8 +57,10 @@ public sealed class TimeTrialHud
         var clock = UiTheme.PillAt(world, root, "Trial Clock", UiTheme.Top, new Vector2(0f, y), new Vector2(230f, 58f));
         var main = UiTheme.Text(world, clock.Object, "Clock", "0:00", UiTheme.Centre, new Vector2(-32f, 0f), new Vector2(130f, 52f), 40f, UiTheme.Ink, bold: true);
         main.Alignment = TextAlign.Right;
+        main.Wrap = false;
         var cc = UiTheme.Text(world, clock.Object, "Hundredths", ".00", UiTheme.Centre, new Vector2(68f, -3f), new Vector2(70f, 44f), 30f, UiTheme.Muted, bold: true);
         cc.Alignment = TextAlign.Left;
+        cc.Wrap = false;
         var bestPill = UiTheme.PillAt(world, root, "Best Pill", UiTheme.Top, new Vector2(0f, y - 62f), new Vector2(520f, 34f));
         var best = UiTheme.Text(world, bestPill.Object, "Best Line", "", UiTheme.Centre, Vector2.Zero, new Vector2(500f, 30f), 21f, UiTheme.Ink, bold: true);
         best.ShrinkToFit = true;
