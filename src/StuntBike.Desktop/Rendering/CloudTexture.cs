@@ -24,7 +24,7 @@ internal sealed class CloudTexture
         if (t._texture.Id != 0)
         {
             Raylib.GenTextureMipmaps(ref t._texture);
-            Raylib.SetTextureFilter(t._texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(t._texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t._texture, TextureWrap.Repeat);
         }
         return t;

@@ -280,6 +280,8 @@ internal static class ShaderSources
                 float haze = clamp(d.y / max(land, 0.001), 0.0, 1.0);
                 c = mix(uLandColor, c, 0.25 + 0.45 * haze);
             }
+        #ifndef SKY_WITHOUT_SUN
+            // The clouds and stars are left out of the water's mirror image: its ripples would smear them.
             else if (d.y > 0.0)
             {
                 if (uCloud.x > 0.0)
@@ -303,6 +305,7 @@ internal static class ShaderSources
                     c += vec3(star * uCloud.z * smoothstep(0.02, 0.2, d.y));
                 }
             }
+        #endif
             fragColor = vec4(c, 1.0);
         }
         """;
