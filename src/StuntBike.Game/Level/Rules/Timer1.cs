@@ -41,11 +41,17 @@ public sealed class Timer1 : Behaviour
         playerController = FindFirst<LevelFail>();
         gameController = FindFirst<GameController>();
         isOutOftime = false;
+        ShowLeft();
     }
 
     protected override void OnFrame()
     {
-        if (!isGameStarted || Time.TimeScale != 1f) return;
+        if (!isGameStarted || Time.TimeScale != 1f)
+        {
+            // Held (the level's start, a pause, an offer): the clock still reads what is left, never a blank 00:00.
+            ShowLeft();
+            return;
+        }
         if (!IsAlive(playerController) || !playerController!.Object.ActiveInHierarchy)
         {
             // A respawn replaces the bike: follow the one in play, so its finish stops the clock.
@@ -61,7 +67,7 @@ public sealed class Timer1 : Behaviour
         time -= Time.DeltaTime;
         if (time > 0f)
         {
-            ShowTime((int)MathF.Floor(time / 60f), (int)MathF.Floor(time % 60f));
+            ShowLeft();
             isOutOftime = false;
         }
         if (time >= 2f && time < 10f) outofTimeText?.SetActive(true);
@@ -71,6 +77,11 @@ public sealed class Timer1 : Behaviour
             outofTimeText?.SetActive(false);
             isOutOftime = true;
         }
+    }
+
+    private void ShowLeft()
+    {
+        if (time > 0f) ShowTime((int)MathF.Floor(time / 60f), (int)MathF.Floor(time % 60f));
     }
 
     // The labels change once a second; formatting only then keeps the frame free of garbage.
