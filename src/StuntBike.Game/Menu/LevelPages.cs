@@ -1,7 +1,6 @@
 using System.Globalization;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.UI;
-using StuntBike.Game.State;
 
 namespace StuntBike.Game.Menu;
 
@@ -21,8 +20,10 @@ public sealed class LevelPages : Behaviour
 
     protected override void OnEnabled()
     {
-        var open = levelSelection == null ? 0 : Math.Max(0, RunPrefsUnlock());
+        var open = levelSelection == null ? 0 : levelSelection.OpenUpTo();
         var highest = Math.Min(open, LevelCount() - 1);
+        // An unavailable level takes no focus: the highest open one that can be played does.
+        while (highest > 0 && levelSelection != null && levelSelection.IsUnavailable(highest)) highest--;
         ShowPage(highest / MenuScene.LevelsPerPage);
         // Keys start on the highest open level, the one a player most likely wants next.
         if (levelSelection != null && highest < levelSelection.Levels.Length && levelSelection.Levels[highest]?.GetComponent<Button>() is { } button)
@@ -49,6 +50,4 @@ public sealed class LevelPages : Behaviour
     }
 
     private int LevelCount() => Math.Max(1, levelSelection?.Levels.Length ?? 1);
-
-    private int RunPrefsUnlock() => RunPrefs.Of(World).UnlockLevel;
 }

@@ -14,6 +14,9 @@ namespace StuntBike.Game.Menu;
 /// picture) beyond it; choosing a level stores it as "CurrentLevel" and loads the level scene behind the
 /// loading panel. The level scene comes in once loading has reached 0.9 and the bar, filled by 0.001 a
 /// frame, is full. The loading panel shows the level's number and name and a riding tip meanwhile.
+/// A level whose file could not be used keeps its button (so the other levels keep their numbers) but can never
+/// be chosen: its button is shown unavailable, and trying it shows a short note instead. It does not hold back
+/// the levels after it: when the open levels reach it, the next one opens too.
 /// </summary>
 public sealed class LevelSelection : Behaviour
 {
@@ -43,6 +46,18 @@ public sealed class LevelSelection : Behaviour
     public Label? loadingTip;
     public string[] levelNames = Array.Empty<string>();
 
+    /// <summary>Levels whose file could not be used, by level number (scene data beside the buttons).</summary>
+    public bool[] unavailableLevels = Array.Empty<bool>();
+
+    /// <summary>The mark over each unavailable level's button (null for the others), same order as <see cref="Levels"/>.</summary>
+    public SceneObject?[] unavailableMarks = Array.Empty<SceneObject?>();
+
+    /// <summary>The note shown for a while when the player tries an unavailable level, and its text.</summary>
+    public SceneObject? unavailableNote;
+    public Label? unavailableNoteText;
+
+    public const float NoteSeconds = 3f;
+
     private Action? _barStep;
     private bool _loading;
 
@@ -64,22 +79,58 @@ public sealed class LevelSelection : Behaviour
         Unlock_Levels();
     }
 
-    /// <summary>Opens levels 0 to "UnlockLevel" and locks the rest; a negative stored value opens level 0 only.</summary>
+    /// <summary>
+    /// Opens levels 0 to "UnlockLevel" and locks the rest; a negative stored value opens level 0 only. An
+    /// unavailable level is never open and shows its own mark instead of the lock.
+    /// </summary>
     public void Unlock_Levels()
     {
+        var unlocked = OpenUpTo();
         for (var i = 0; i < Levels.Length; i++)
         {
-            var unlocked = Math.Max(0, Prefs.UnlockLevel);
             var button = Levels[i]?.GetComponent<Button>();
+            var unavailable = IsUnavailable(i);
             var locked = i > unlocked;
-            if (button != null) button.Interactable = !locked;
-            if (i < tLevels_lock.Length) tLevels_lock[i]?.SetActive(locked);
+            if (button != null) button.Interactable = !locked && !unavailable;
+            if (i < tLevels_lock.Length) tLevels_lock[i]?.SetActive(locked && !unavailable);
+            if (i < unavailableMarks.Length) unavailableMarks[i]?.SetActive(unavailable);
         }
     }
+
+    /// <summary>The level's file could not be used: it keeps its place but cannot be played.</summary>
+    public bool IsUnavailable(int levelNo) => levelNo >= 0 && levelNo < unavailableLevels.Length && unavailableLevels[levelNo];
+
+    /// <summary>
+    /// The highest open level number: "UnlockLevel" (at least 0), carried on past unavailable levels it reaches,
+    /// so a broken file never ends the player's way through the list.
+    /// </summary>
+    public int OpenUpTo()
+    {
+        var unlocked = Math.Max(0, Prefs.UnlockLevel);
+        while (unlocked < Levels.Length - 1 && IsUnavailable(unlocked)) unlocked++;
+        return unlocked;
+    }
+
+    /// <summary>The player tried an unavailable level: a short note says why nothing happens.</summary>
+    public void ShowUnavailable(int levelNo)
+    {
+        if (unavailableNoteText != null)
+            unavailableNoteText.Text = "LEVEL " + (levelNo + 1).ToString(CultureInfo.InvariantCulture) + " IS UNAVAILABLE: ITS LEVEL FILE IS DAMAGED";
+        unavailableNote?.SetActive(true);
+        CancelScheduled(nameof(HideUnavailableNote));
+        Schedule(HideUnavailableNote, NoteSeconds, nameof(HideUnavailableNote));
+    }
+
+    private void HideUnavailableNote() => unavailableNote?.SetActive(false);
 
     public void SetCurrentLevel(int levelNo)
     {
         if (_loading) return;
+        if (IsUnavailable(levelNo))
+        {
+            ShowUnavailable(levelNo);
+            return;
+        }
         Prefs.CurrentLevel = levelNo;
         StartRoutine(LoadScene());
         Levelis = levelNo;

@@ -37,9 +37,11 @@ public static class MenuScene
     public static readonly UiColor Glass = new(0.07f, 0.1f, 0.17f, 0.74f);
 
     /// <summary>Builds the menu from the game's level files, with one of them seen behind it.</summary>
-    public static void Build(World world)
+    public static void Build(World world) => Build(world, LevelLoader.LoadFolder(LevelLoader.DefaultFolder, world.Log));
+
+    /// <summary>Builds the menu from these level slots (a broken file keeps its slot, shown unavailable).</summary>
+    public static void Build(World world, IReadOnlyList<LoadedLevel> loaded)
     {
-        var loaded = LevelLoader.LoadFolder(LevelLoader.DefaultFolder, world.Log);
         var names = new List<string>(loaded.Count);
         foreach (var l in loaded) names.Add(l.Available ? l.Title : l.Title + " (unavailable)");
         var menu = Build(world, names, loaded);
@@ -282,6 +284,7 @@ public static class MenuScene
         pager.pages = new SceneObject?[pages];
         var buttons = new SceneObject?[count];
         var locks = new SceneObject?[count];
+        var unavailable = new SceneObject?[count];
         var size = new Vector2(200f, 170f);
         for (var p = 0; p < pages; p++)
         {
@@ -311,10 +314,16 @@ public static class MenuScene
                 b.OnClick.AddListener(() => levels.SetCurrentLevel(level));
                 buttons[i] = b.Object;
                 locks[i] = Lock(world, b.Object, 46f, 22f);
+                if (files != null && i < files.Count && !files[i].Available)
+                    unavailable[i] = UnavailableLevelMark.Build(world, b.Object, levels, i, 22f);
             }
         }
         levels.Levels = buttons;
         levels.tLevels_lock = locks;
+        levels.unavailableMarks = unavailable;
+        levels.unavailableLevels = new bool[count];
+        for (var i = 0; i < count; i++) levels.unavailableLevels[i] = unavailable[i] != null;
+        UnavailableLevelMark.BuildNote(world, s, levels);
         levels.levelNames = new string[count];
         for (var i = 0; i < count; i++) levels.levelNames[i] = names[i];
 

@@ -152,4 +152,70 @@ public sealed class LevelListTests
         // Loading moves 0.15 a frame: six frames to 0.9, then activation at a frame's end.
         Assert.InRange(frames, 4, 12);
     }
+
+    private const string Sound = """
+        { "name": "Short", "spawn": { "at": [0, 0, 4] },
+          "track": [ { "kind": "platform", "at": [0, 0, 0], "size": [8, 1, 40] } ],
+          "items": [ { "kind": "finish", "at": [0, 0, 30] } ] }
+        """;
+
+    /// <summary>
+    /// Four level files, the second broken: its button keeps its place (the third level is still "Level 3") but
+    /// looks unavailable, takes no click and no keyboard focus, and trying it shows a short note. Reaching it
+    /// opens the level after it.
+    /// </summary>
+    [Theory]
+    // stored "UnlockLevel", open levels, focus on opening the list
+    [InlineData(0, new[] { 0 }, "Level 1")]
+    [InlineData(1, new[] { 0, 2 }, "Level 3")]
+    [InlineData(2, new[] { 0, 2 }, "Level 3")]
+    [InlineData(3, new[] { 0, 2, 3 }, "Level 4")]
+    public void A_broken_level_keeps_its_place_and_cannot_be_chosen(int unlock, int[] open, string focus)
+    {
+        using var folder = new StuntBike.Tests.Storage.TempFolder();
+        File.WriteAllText(folder.File("a.json"), Sound);
+        File.WriteAllText(folder.File("b.json"), """{ "name": "Broken", "spawn": { "at": [0, 0, 0] }, "track": [ """);
+        File.WriteAllText(folder.File("c.json"), Sound.Replace("Short", "Third"));
+        File.WriteAllText(folder.File("d.json"), Sound.Replace("Short", "Fourth"));
+        File.WriteAllText(folder.File("levels.json"), """{ "levels": ["a.json", "b.json", "c.json", "d.json"] }""");
+        using var run = new MenuRun();
+        run.World.RegisterScene(1, MenuScene.SceneName, w => MenuScene.Build(w, Game.Level.Data.LevelLoader.LoadFolder(folder.Path, w.Log)));
+        run.Prefs.UnlockLevel = unlock;
+        run.Prefs.CurrentLevel = 0;
+        var list = OpenLevelList(run);
+
+        Assert.Equal(4, list.Levels.Length);
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(open.Contains(i), list.Levels[i]!.GetComponent<Button>()!.Interactable);
+            Assert.Equal(i == 1, list.Levels[i]!.Transform.Find("Unavailable")?.Object.ActiveSelf ?? false);
+            // The lock picture is for levels still to be won; the broken one shows only its own mark.
+            Assert.Equal(!open.Contains(i) && i != 1, list.tLevels_lock[i]!.ActiveSelf);
+        }
+        Assert.Equal("Third", run.Object("Level 3").Transform.Find("Name")!.Object.GetComponent<Label>()!.Text);
+        Assert.Equal(focus, EventSystem.Find(run.World)!.Navigator.Focused?.Object.Name);
+
+        // Clicked: nothing loads, and a note says why, for a few seconds.
+        run.Click("Level 2");
+        Assert.False(run.Shown("Level Loading Panel"));
+        Assert.Equal(0, run.Prefs.CurrentLevel);
+        Assert.True(run.Shown("Unavailable Note"));
+        Assert.Contains("LEVEL 2 IS UNAVAILABLE", run.Object("Unavailable Note").Transform.Find("Text")!.Object.GetComponent<Label>()!.Text);
+        run.Host.RunSeconds(LevelSelection.NoteSeconds + 0.5f);
+        Assert.False(run.Shown("Unavailable Note"));
+
+        // The arrow keys pass over it, from the third level straight to the first.
+        if (open.Contains(2))
+        {
+            EventSystem.Find(run.World)!.Navigator.Focus(run.Object("Level 3").GetComponent<Button>()!);
+            run.World.Input.SetKey(Engine.Input.Key.Left, true);
+            run.Host.Frame();
+            run.World.Input.SetKey(Engine.Input.Key.Left, false);
+            run.Host.Frame();
+            Assert.Equal("Level 1", EventSystem.Find(run.World)!.Navigator.Focused?.Object.Name);
+            run.Click("Level 3");
+            Assert.Equal(2, run.Prefs.CurrentLevel);
+            Assert.True(run.Shown("Level Loading Panel"));
+        }
+    }
 }
