@@ -53,7 +53,10 @@ public static class Program
             // --ride LEVEL [KMH]: the level from 1, and the speed the bot keeps (some jumps want more than 40 km/h).
             var level = ride + 1 < args.Length && int.TryParse(args[ride + 1], out var n) ? n : 1;
             var kmh = ride + 2 < args.Length && float.TryParse(args[ride + 2], System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 40f;
-            return RideLevel(level, kmh, printFps, startup: startup, trace: trace);
+            // --bike N: the garage bike (from 1) the bot rides.
+            var bikeAt = Array.IndexOf(args, "--bike");
+            var bike = bikeAt >= 0 && bikeAt + 1 < args.Length && int.TryParse(args[bikeAt + 1], out var b) ? Math.Max(0, b - 1) : 0;
+            return RideLevel(level, kmh, printFps, startup: startup, bike: bike, trace: trace);
         }
         var play = Array.IndexOf(args, "--play");
         if (play >= 0)

@@ -18,11 +18,14 @@ public sealed class BannerStrip
     private readonly Label _text;
     private readonly Label _mark;
     private BannerView? _banner;
+    private readonly World _world;
     private Promotion? _shown;
+    private int _shownCoins = -1;
     private UiBounds _placed;
 
     public BannerStrip(World world, SceneObject parent, string name)
     {
+        _world = world;
         _back = UiBuilder.Image(world, parent, name, new Vector2(320f, 50f), UiColor.FromHex("#f4f6fb"), ImageShape.RoundedRectangle);
         _back.Rect.SortOrder = AdOverlay.BannerOrder;
         _back.CornerRadius = 6f;
@@ -112,13 +115,15 @@ public sealed class BannerStrip
 
     private void Show(Promotion? promotion)
     {
-        if (ReferenceEquals(promotion, _shown)) return;
+        var coins = GamePromotions.CoinsShownBy(promotion, _world);
+        if (ReferenceEquals(promotion, _shown) && coins == _shownCoins) return;
         _shown = promotion;
+        _shownCoins = coins;
         var accent = PromoArt.AccentOf(promotion?.Kind);
         _back.OutlineColor = accent;
         _icon.Color = accent;
         _icon.Icon = PromoArt.IconOf(promotion?.Kind);
         _title.Text = promotion?.Title ?? "";
-        _text.Text = promotion?.Text ?? "";
+        _text.Text = GamePromotions.TextOf(promotion, coins);
     }
 }

@@ -24,10 +24,13 @@ public sealed class PromoArt
     private readonly Label _cta;
     private readonly Image _ctaPill;
     private readonly float _width;
+    private readonly World _world;
     private Promotion? _shown;
+    private int _shownCoins = -1;
 
     public PromoArt(World world, SceneObject parent, Vector2 size)
     {
+        _world = world;
         _width = size.X;
         _back = UiBuilder.Image(world, parent, "Promotion", size, UiTheme.Card, ImageShape.RoundedRectangle);
         _back.Rect.Place(UiTheme.Centre, new Vector2(0f, 20f), size);
@@ -85,8 +88,10 @@ public sealed class PromoArt
     /// <summary>Shows a promotion (only writes the labels when it changed).</summary>
     public void Show(Promotion? promotion)
     {
-        if (ReferenceEquals(promotion, _shown)) return;
+        var coins = GamePromotions.CoinsShownBy(promotion, _world);
+        if (ReferenceEquals(promotion, _shown) && coins == _shownCoins) return;
         _shown = promotion;
+        _shownCoins = coins;
         var accent = AccentOf(promotion?.Kind);
         _back.OutlineColor = accent;
         _frame.Color = accent;
@@ -95,7 +100,7 @@ public sealed class PromoArt
         _icon.Icon = IconOf(promotion?.Kind);
         foreach (var r in _ramp) r.Color = promotion?.Kind == PromotionKind.Level ? accent : UiTheme.Calm;
         _title.Text = promotion?.Title ?? "STUNT BIKE";
-        _text.Text = promotion?.Text ?? "";
+        _text.Text = GamePromotions.TextOf(promotion, coins);
         _cta.Text = promotion?.Kind switch
         {
             PromotionKind.Bike => "SEE THE BIKE",

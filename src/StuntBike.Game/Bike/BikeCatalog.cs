@@ -20,15 +20,24 @@ public static class BikeCatalog
 
     /// <summary>
     /// The garage's bikes in garage order, read from the bike files beside the program (a bike that cannot be read is
-    /// named in <paramref name="log"/> and left out). The garage and the level scene both number bikes by this list.
+    /// named in <paramref name="log"/> and keeps its slot as unavailable). The garage and the level scene both number
+    /// bikes by this list.
     /// </summary>
-    public static List<BikeDesign> LoadDesigns(Log log)
+    public static List<BikeDesign> LoadDesigns(Log log) => LoadDesigns(BikeLoader.DefaultFolder, log);
+
+    /// <summary>The garage's bikes as <see cref="LoadDesigns(Log)"/>, from the folder the world's <see cref="BikeFiles"/> names.</summary>
+    public static List<BikeDesign> LoadDesigns(World world) => LoadDesigns(world.GetService<BikeFiles>().Folder, world.Log);
+
+    private static List<BikeDesign> LoadDesigns(string folder, Log log)
     {
-        var designs = BikeLoader.LoadFolder(BikeLoader.DefaultFolder, log);
-        if (designs.Count > 0) return designs;
+        var designs = BikeLoader.LoadFolder(folder, log);
+        if (designs.Exists(d => d.Available)) return designs;
         // With no bike at all the game could not be played: one plain bike stands in, so a player can still ride.
-        log.Error($"No bike could be read from '{BikeLoader.DefaultFolder}'; a plain stand-in bike is used.");
-        return [new BikeDesign { Name = "Bike_StandIn", Title = "Stand-in" }];
+        log.Error($"No bike could be read from '{folder}'; a plain stand-in bike is used.");
+        var standIn = new BikeDesign { Name = "Bike_StandIn", Title = "Stand-in" };
+        if (designs.Count == 0) return [standIn];
+        designs[0] = standIn;
+        return designs;
     }
 
     /// <summary>
@@ -36,7 +45,20 @@ public static class BikeCatalog
     /// the scene asks of every bike (the level: its finish and failure rules and the gun at the given mount).
     /// </summary>
     public static List<SceneObject> CreateTemplates(World world, Action<SceneObject, Vector3>? fit = null) =>
-        CreateTemplates(world, LoadDesigns(world.Log), fit);
+        CreateTemplates(world, LoadDesigns(world), fit);
+
+    /// <summary>
+    /// Templates for the world's bikes by their numbers as <see cref="CreateTemplates(World, Action{SceneObject, Vector3}?)"/>,
+    /// with the slot of an unavailable bike left empty (null), so no level ever places it.
+    /// </summary>
+    public static SceneObject?[] CreateRideableTemplates(World world, Action<SceneObject, Vector3>? fit = null)
+    {
+        var designs = LoadDesigns(world);
+        var templates = new SceneObject?[designs.Count];
+        for (var i = 0; i < designs.Count; i++)
+            if (designs[i].Available) templates[i] = CreateTemplate(world, designs[i], fit);
+        return templates;
+    }
 
     /// <summary>Builds templates for <paramref name="designs"/>, in their order.</summary>
     public static List<SceneObject> CreateTemplates(World world, IReadOnlyList<BikeDesign> designs, Action<SceneObject, Vector3>? fit = null)

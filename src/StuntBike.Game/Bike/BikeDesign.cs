@@ -17,6 +17,15 @@ public sealed record BikeDesign
     /// <summary>Price in coins in the garage; 0 for the bike every player starts with.</summary>
     public int Price { get; init; }
 
+    /// <summary>
+    /// False for the slot of a bike whose file could not be used: it keeps its number (so saved ownership and the
+    /// chosen bike still name the same bikes) but cannot be bought, chosen or ridden.
+    /// </summary>
+    public bool Available { get; init; } = true;
+
+    /// <summary>The slot kept for bike <paramref name="index"/> whose file could not be used.</summary>
+    public static BikeDesign Unavailable(int index) => new() { Name = $"Bike_Unavailable{index + 1}", Title = "Unavailable", Available = false };
+
     /// <summary>The body style the model builder shapes.</summary>
     public BikeStyle Style { get; init; } = BikeStyle.Trail;
 

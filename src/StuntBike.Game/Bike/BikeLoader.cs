@@ -8,8 +8,10 @@ namespace StuntBike.Game.Bike;
 
 /// <summary>
 /// Reads the bike files: "bikes.json" lists them in garage order, each names one file of the same folder. A bike's
-/// number is its position in what loads. A file that is missing or does not describe a rideable bike is reported as
-/// an error naming the file and the problem, and left out; the bikes that are sound still load, in their order.
+/// number is its position in that list. A file that is missing or does not describe a rideable bike is reported as
+/// an error naming the file and the problem, and keeps its slot as an unavailable bike
+/// (<see cref="BikeDesign.Available"/> false), so the bikes after it keep their numbers and a saved "PurchasedCarN"
+/// or "SelectedCar" still names the same bike.
 /// </summary>
 public static class BikeLoader
 {
@@ -25,7 +27,7 @@ public static class BikeLoader
     /// <summary>The folder the game's own bikes are copied to beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Bikes");
 
-    /// <summary>Loads every bike the folder's index lists, in its order; problems go to <paramref name="log"/> as errors.</summary>
+    /// <summary>One slot per bike the folder's index lists, in its order; problems go to <paramref name="log"/> as errors.</summary>
     public static List<BikeDesign> LoadFolder(string folder, Log log)
     {
         var result = new List<BikeDesign>();
@@ -41,7 +43,11 @@ public static class BikeLoader
                 design = null;
             }
             if (design != null) result.Add(design);
-            else log.Error($"Bike file '{path}' is left out: {problem}");
+            else
+            {
+                log.Error($"Bike file '{path}' is shown as unavailable (bike {result.Count + 1}; the bikes after it keep their numbers): {problem}");
+                result.Add(BikeDesign.Unavailable(result.Count));
+            }
         }
         return result;
     }

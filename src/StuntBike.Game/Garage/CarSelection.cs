@@ -129,24 +129,27 @@ public sealed class CarSelection : Behaviour
         CarPurChaseCheck();
     }
 
-    /// <summary>Refreshes the price label, the buttons and the properties card for the bike on show.</summary>
+    /// <summary>
+    /// Refreshes the price label, the buttons and the properties card for the bike on show; an unavailable bike can be
+    /// neither bought nor chosen.
+    /// </summary>
     public void CarPurChaseCheck()
     {
         var s = SeclectedCarIndex;
         if (s < 0 || s >= myCars.Length) return;
         var car = myCars[s];
         var owned = IsOwned(s);
-        if (select != null) select.Interactable = owned;
-        if (buy != null) buy.Interactable = !owned;
+        if (select != null) select.Interactable = owned && car.Available;
+        if (buy != null) buy.Interactable = !owned && car.Available;
         carProperties?.Show(car.CarProperties);
-        if (CarPrice != null) CarPrice.Text = owned ? "Ready" : car.carPrice.ToString(CultureInfo.InvariantCulture);
+        if (CarPrice != null) CarPrice.Text = !car.Available ? "-" : owned ? "Ready" : car.carPrice.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Buys the bike on show when the coins reach its price; otherwise shows the not-enough-coins message for 2 s.</summary>
     public void PurchaseCar()
     {
         var s = SeclectedCarIndex;
-        if (s < 0 || s >= myCars.Length) return;
+        if (s < 0 || s >= myCars.Length || !myCars[s].Available) return;
         var price = myCars[s].carPrice;
         if (Prefs.TotalCash < price)
         {
@@ -169,8 +172,13 @@ public sealed class CarSelection : Behaviour
         CancelScheduled(nameof(HideNoEnoughCash));
     }
 
-    /// <summary>Stores the bike on show as the one to ride.</summary>
-    public void SelectedCar() => Prefs.SelectedCar = SeclectedCarIndex;
+    /// <summary>Stores the bike on show as the one to ride, when it is owned and can be ridden.</summary>
+    public void SelectedCar()
+    {
+        var s = SeclectedCarIndex;
+        if (s < 0 || s >= myCars.Length || !myCars[s].Available || !IsOwned(s)) return;
+        Prefs.SelectedCar = s;
+    }
 
     /// <summary>A watched garage video: 500 coins.</summary>
     public void After_WatchVideo()

@@ -19,4 +19,7 @@ public sealed class Cars
 
     /// <summary>Set when the bike is bought in the garage.</summary>
     public bool isPurchased;
+
+    /// <summary>False when the bike's file could not be used: it keeps its place but cannot be bought or chosen.</summary>
+    public bool Available = true;
 }

@@ -41,7 +41,7 @@ public sealed class GarageScreen : Behaviour
     /// </summary>
     public static GarageScreen Build(World world, SceneObject screen, Label? cash = null, Image? backdrop = null)
     {
-        var designs = BikeCatalog.LoadDesigns(world.Log);
+        var designs = BikeCatalog.LoadDesigns(world);
         var stage = GarageStage.Build(world, designs);
         stage.Root.SetActive(false);
 
@@ -59,8 +59,9 @@ public sealed class GarageScreen : Behaviour
             {
                 CarName = designs[i].Title,
                 Car = stage.Models[i],
-                CarProperties = BikeSpecs.Of(designs[i]),
+                CarProperties = designs[i].Available ? BikeSpecs.Of(designs[i]) : null,
                 carPrice = designs[i].Price,
+                Available = designs[i].Available,
             };
         }
         selection.myCars = cars;
@@ -186,6 +187,6 @@ public sealed class GarageScreen : Behaviour
         _shownIndex = index;
         _shownSelected = chosen;
         if (bikeName != null && index >= 0 && index < s.myCars.Length) bikeName.Text = s.myCars[index].CarName.ToUpperInvariant();
-        if (inUse != null) inUse.Text = chosen == index && s.IsOwned(index) ? "YOU RIDE THIS BIKE" : "";
+        if (inUse != null) inUse.Text = chosen == index && s.IsOwned(index) && s.myCars[index].Available ? "YOU RIDE THIS BIKE" : "";
     }
 }

@@ -15,7 +15,7 @@ public sealed class GarageStage
     /// <summary>Where the studio stands, well away from anything else of the menu scene.</summary>
     public static readonly Vector3 Origin = new(0f, 0f, 0f);
 
-    private GarageStage(SceneObject root, CarRotate turntable, Transform[] models, Camera camera, Light key)
+    private GarageStage(SceneObject root, CarRotate turntable, Transform?[] models, Camera camera, Light key)
     {
         Root = root;
         Turntable = turntable;
@@ -29,7 +29,7 @@ public sealed class GarageStage
     public CarRotate Turntable { get; }
 
     /// <summary>One model per bike, in garage order.</summary>
-    public Transform[] Models { get; }
+    public Transform?[] Models { get; }
 
     public Camera Camera { get; }
 
@@ -55,10 +55,12 @@ public sealed class GarageStage
         rotate.isDrag = true;
         rotate.rotationSpeed = 3f;
 
-        var models = new Transform[designs.Count];
+        var models = new Transform?[designs.Count];
         for (var i = 0; i < designs.Count; i++)
         {
             var d = designs[i];
+            // An unavailable bike has no model on show.
+            if (!d.Available) continue;
             var model = table.CreateChild(d.Name + " (show)");
             BikeModel.Build(model, d);
             // The model's tyres rest this far below its origin; stand them on the disc, the bike's middle over its centre.

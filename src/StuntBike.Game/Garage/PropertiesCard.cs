@@ -19,10 +19,17 @@ public sealed class PropertiesCard : Behaviour
     /// <summary>The card on show (null until a bike is shown).</summary>
     public BikeSpecs? Shown { get; private set; }
 
+    /// <summary>Shows <paramref name="specs"/>; null (an unavailable bike) empties the bars.</summary>
     public void Show(BikeSpecs? specs)
     {
         Shown = specs;
-        if (specs == null) return;
+        if (specs == null)
+        {
+            // A bike that cannot be ridden has no figures: empty bars and dashes.
+            foreach (var bar in bars) if (bar != null) bar.FillAmount = 0f;
+            foreach (var label in figures) if (label != null) label.Text = "-";
+            return;
+        }
         var values = new[] { specs.TopSpeedBar, specs.AccelerationBar, specs.HandlingBar, specs.GripBar, specs.WeightBar };
         var texts = new[]
         {

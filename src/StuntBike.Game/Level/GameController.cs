@@ -109,7 +109,7 @@ public sealed class GameController : Behaviour
         if (prefs.GameMode == GameMode.Level)
         {
             Set_Levels();
-            var b = NearestIndex(prefs.SelectedCar, player.Length, PrefsKeys.SelectedCar);
+            var b = NearestRideable(NearestIndex(prefs.SelectedCar, player.Length, PrefsKeys.SelectedCar));
             BikeIndex = b;
             var spawn = SpawnPoint(c);
             if (b >= 0 && player[b] is { } bike && spawn != null)
@@ -121,7 +121,7 @@ public sealed class GameController : Behaviour
         }
         else
         {
-            BikeIndex = NearestIndex(prefs.SelectedCar, player.Length, PrefsKeys.SelectedCar);
+            BikeIndex = NearestRideable(NearestIndex(prefs.SelectedCar, player.Length, PrefsKeys.SelectedCar));
         }
 
         var spawnPoint = SpawnPoint(c);
@@ -187,6 +187,20 @@ public sealed class GameController : Behaviour
             return next;
         }
         return c;
+    }
+
+    /// <summary>The bike itself when its template was built, else the nearest one before it (or after it) that was: an unavailable bike keeps its slot empty.</summary>
+    private int NearestRideable(int b)
+    {
+        if (b < 0 || player[b] != null) return b;
+        for (var d = 1; d < player.Length; d++)
+        {
+            var next = b - d >= 0 && player[b - d] != null ? b - d : b + d < player.Length && player[b + d] != null ? b + d : -1;
+            if (next < 0) continue;
+            World.Log.Warning($"Bike {b + 1} is unavailable (its file could not be used); riding bike {next + 1}.", this);
+            return next;
+        }
+        return b;
     }
 
     private IEnumerator ShowHudLater()

@@ -88,7 +88,7 @@ public static class GamePlayScene
         AddPanelMusic(gc.LevelComplete);
         AddPanelMusic(gc.levelFailPanel);
 
-        var bikes = BikeCatalog.CreateTemplates(world, RunRuleParts.FitBike);
+        var bikes = BikeCatalog.CreateRideableTemplates(world, RunRuleParts.FitBike);
         var spawnRoot = new SceneObject(world, "Levels_SpawnPoints");
         var templates = new SceneObject?[levels.Count];
         var spawns = new SceneObject?[levels.Count];
@@ -107,7 +107,7 @@ public static class GamePlayScene
             }
         }
 
-        gc.player = bikes.ToArray();
+        gc.player = bikes;
         gc.Levels = templates;
         gc.Levels_SpawnPoints = spawns;
         // [0] is replaced by the sky of the level in play when it is chosen; [1] is the night of the later levels.

@@ -8,7 +8,7 @@ using StuntBike.Tests.Storage;
 
 namespace StuntBike.Tests.Bike;
 
-/// <summary>Bikes are data: one file per bike, listed in garage order, read by one loader; bad files are named and left out.</summary>
+/// <summary>Bikes are data: one file per bike, listed in garage order, read by one loader; bad files are named and keep their slot as unavailable.</summary>
 public sealed class BikeFileTests
 {
     private const string Plain = """
@@ -55,7 +55,7 @@ public sealed class BikeFileTests
     }
 
     [Fact]
-    public void A_broken_missing_or_doubled_bike_is_named_in_an_error_and_the_others_load_in_their_order()
+    public void A_broken_missing_or_doubled_bike_is_named_in_an_error_and_keeps_its_slot_so_the_others_keep_their_numbers()
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("a.json"), Plain);
@@ -67,7 +67,8 @@ public sealed class BikeFileTests
 
         var bikes = BikeLoader.LoadFolder(folder.Path, log);
 
-        Assert.Equal(new[] { "Bike_D", "Bike_Plain" }, bikes.Select(b => b.Name));
+        Assert.Equal(new[] { "Bike_D", "Bike_Plain", "Bike_Unavailable3", "Bike_Unavailable4", "Bike_Unavailable5" }, bikes.Select(b => b.Name));
+        Assert.Equal(new[] { true, true, false, false, false }, bikes.Select(b => b.Available));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("b.json") && e.Message.Contains("not valid bike JSON"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("c.json") && e.Message.Contains("does not exist"));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("e.json") && e.Message.Contains("taken"));
