@@ -58,11 +58,13 @@ public sealed class MenuBackdrop : Behaviour
 
     /// <summary>
     /// Builds the backdrop of the furthest open level of <paramref name="levels"/> (the nearest one before it
-    /// that can be built when it cannot). Null, with a warning, when no level can be shown.
+    /// that can be built when it cannot; an unavailable level opens the one after it). Null, with a warning, when no level can be shown.
     /// </summary>
     public static MenuBackdrop? Build(World world, IReadOnlyList<LoadedLevel> levels)
     {
         var open = Math.Clamp(RunPrefs.Of(world).UnlockLevel, 0, Math.Max(0, levels.Count - 1));
+        // As on the level list, the open levels run on past a level whose file could not be used.
+        while (open < levels.Count - 1 && !levels[open].Available) open++;
         for (var i = open; i >= 0; i--)
         {
             if (i >= levels.Count || levels[i].Data is not { Spawn: not null } data) continue;

@@ -38,9 +38,10 @@ public sealed class UnavailableLevelMark : Behaviour, IPointerClickHandler
     /// <summary>The note over the bottom of the level list that <see cref="LevelSelection.ShowUnavailable"/> shows.</summary>
     public static void BuildNote(World world, SceneObject screen, LevelSelection levels)
     {
-        var note = UiTheme.PillAt(world, screen, "Unavailable Note", UiTheme.Bottom, new Vector2(0f, 120f), new Vector2(760f, 60f));
+        // Between the lower row of level buttons and the page arrows.
+        var note = UiTheme.PillAt(world, screen, "Unavailable Note", UiTheme.Bottom, new Vector2(0f, 110f), new Vector2(740f, 44f));
         note.Rect.SortOrder = MenuScene.NoteOrder;
-        levels.unavailableNoteText = UiTheme.Text(world, note.Object, "Text", "", UiTheme.Centre, Vector2.Zero, new Vector2(740f, 50f), 26f, UiTheme.Gold, bold: true);
+        levels.unavailableNoteText = UiTheme.Text(world, note.Object, "Text", "", UiTheme.Centre, Vector2.Zero, new Vector2(720f, 40f), 24f, UiTheme.Gold, bold: true);
         note.Object.SetActive(false);
         levels.unavailableNote = note.Object;
     }

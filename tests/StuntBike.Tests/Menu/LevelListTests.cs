@@ -194,6 +194,8 @@ public sealed class LevelListTests
         }
         Assert.Equal("Third", run.Object("Level 3").Transform.Find("Name")!.Object.GetComponent<Label>()!.Text);
         Assert.Equal(focus, EventSystem.Find(run.World)!.Navigator.Focused?.Object.Name);
+        // The live view behind the menu is the furthest open level, as the list counts it.
+        Assert.Equal(open.Max(), run.World.FindFirst<MenuBackdrop>()!.levelIndex);
 
         // Clicked: nothing loads, and a note says why, for a few seconds.
         run.Click("Level 2");
