@@ -345,6 +345,9 @@ public sealed class AdOverlay : Behaviour
         _banners[1].Follow(World, r?.mediumBanner, covered, canvas);
         _banners[2].Follow(World, r?.largeBanner, covered, canvas);
         _banners[3].Follow(World, r?.adaptiveBanner, covered, canvas);
+        var top = 0f;
+        for (var i = 0; i < _banners.Length; i++) top = MathF.Max(top, _banners[i].TopTaken(canvas));
+        World.GetService<BannerSpace>().TopTaken = top;
     }
 
     protected override void OnDestroyed()

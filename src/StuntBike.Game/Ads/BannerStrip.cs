@@ -55,6 +55,10 @@ public sealed class BannerStrip
 
     public SceneObject Root => _back.Object;
 
+    /// <summary>Canvas units from the top edge down to the strip's lower edge while it is shown in the top half, else 0.</summary>
+    public float TopTaken(UiCanvas canvas) =>
+        _back.Object.ActiveSelf && _placed.Center.Y > canvas.Height * 0.5f ? MathF.Max(0f, canvas.Height - _placed.Y) : 0f;
+
     /// <summary>Shows the strip where the banner is (when it is shown and loaded, and nothing covers the screen).</summary>
     public void Follow(World world, BannerView? banner, bool covered, UiCanvas canvas)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
+using StuntBike.Game.Ads;
 using StuntBike.Engine.Rendering;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Bike;
@@ -33,6 +34,17 @@ public sealed class GarageScreen : Behaviour
     private Light? _sunBefore;
     private int _shownIndex = -1;
     private int _shownSelected = -1;
+    private float _titleClearOf = -1f;
+
+    // Where the bike's name and the in-use line stand (from the top centre), and the room kept below a banner.
+    private const float NameY = -40f;
+    private const float InUseY = -112f;
+    private const float TitleGap = 4f;
+    private static readonly Vector2 NameSize = new(700f, 80f);
+    private static readonly Vector2 InUseSize = new(500f, 36f);
+
+    // The name's glyphs start this far below its box's top edge (a 60-point line in an 80-unit box).
+    private const float NameTop = 18f;
 
     /// <summary>
     /// Builds the garage into <paramref name="screen"/> (a screen rectangle stretched over the window) with one
@@ -71,9 +83,9 @@ public sealed class GarageScreen : Behaviour
         drag.Rect.Place(UiTheme.Centre, new Vector2(-200f, 10f), new Vector2(820f, 430f));
         drag.Object.AddComponent<GarageDragArea>().turntable = stage.Turntable;
 
-        garage.bikeName = UiTheme.Text(world, screen, BikeNameObject, designs.Count > 0 ? designs[0].Title.ToUpperInvariant() : "", UiTheme.Top, new Vector2(0f, -40f), new Vector2(700f, 80f), 60f, UiTheme.Primary, bold: true);
+        garage.bikeName = UiTheme.Text(world, screen, BikeNameObject, designs.Count > 0 ? designs[0].Title.ToUpperInvariant() : "", UiTheme.Top, new Vector2(0f, NameY), NameSize, 60f, UiTheme.Primary, bold: true);
         garage.bikeName.ShrinkToFit = true;
-        garage.inUse = UiTheme.Text(world, screen, "In Use", "", UiTheme.Top, new Vector2(0f, -112f), new Vector2(500f, 36f), 26f, UiTheme.Go, bold: true);
+        garage.inUse = UiTheme.Text(world, screen, "In Use", "", UiTheme.Top, new Vector2(0f, InUseY), InUseSize, 26f, UiTheme.Go, bold: true);
 
         if (cash == null)
         {
@@ -177,12 +189,27 @@ public sealed class GarageScreen : Behaviour
         if (backdrop != null && IsAlive(backdrop)) backdrop.Color = _backdropColour;
     }
 
+    /// <summary>
+    /// The bike's name and the in-use line stand just below a banner shown at the top of the screen (at their own
+    /// place when it is higher or there is none), so the banner never covers them.
+    /// </summary>
+    private void KeepTitleClearOfBanner()
+    {
+        var top = World.GetService<BannerSpace>().TopTaken;
+        if (top == _titleClearOf) return;
+        _titleClearOf = top;
+        var shift = MathF.Max(0f, top + TitleGap - NameTop);
+        bikeName?.Rect.Place(UiTheme.Top, new Vector2(0f, NameY - shift), NameSize);
+        inUse?.Rect.Place(UiTheme.Top, new Vector2(0f, InUseY - shift), InUseSize);
+    }
+
     protected override void OnFrame()
     {
         var s = selection;
         if (s == null) return;
         var index = s.SeclectedCarIndex;
         var chosen = RunPrefs.Of(World).SelectedCar;
+        KeepTitleClearOfBanner();
         if (index == _shownIndex && chosen == _shownSelected) return;
         _shownIndex = index;
         _shownSelected = chosen;
