@@ -43,9 +43,6 @@ public sealed class GarageScreen : Behaviour
     private static readonly Vector2 NameSize = new(700f, 80f);
     private static readonly Vector2 InUseSize = new(500f, 36f);
 
-    // The name's glyphs start this far below its box's top edge (a 60-point line in an 80-unit box).
-    private const float NameTop = 18f;
-
     /// <summary>
     /// Builds the garage into <paramref name="screen"/> (a screen rectangle stretched over the window) with one
     /// entry per bike of the garage's files. <paramref name="cash"/> is the coin label to keep (the menu's own);
@@ -198,7 +195,7 @@ public sealed class GarageScreen : Behaviour
         var top = World.GetService<BannerSpace>().TopTaken;
         if (top == _titleClearOf) return;
         _titleClearOf = top;
-        var shift = MathF.Max(0f, top + TitleGap - NameTop);
+        var shift = MathF.Max(0f, top + TitleGap);
         bikeName?.Rect.Place(UiTheme.Top, new Vector2(0f, NameY - shift), NameSize);
         inUse?.Rect.Place(UiTheme.Top, new Vector2(0f, InUseY - shift), InUseSize);
     }
