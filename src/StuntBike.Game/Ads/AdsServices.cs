@@ -1,6 +1,7 @@
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Services;
 using StuntBike.Game.Bike;
+using StuntBike.Game.Level.Data;
 using StuntBike.Game.State;
 
 namespace StuntBike.Game.Ads;
@@ -34,7 +35,7 @@ public sealed class AdsServices : IDisposable
         RemoteConfig = new RemoteConfigService(source, Path.Combine(dataFolder, "remote-config"));
         var networks = options.Networks ?? AdNetworkSettingsFile.Load(AdNetworkSettingsFile.DefaultPath, log);
         world.Services.TryGet<SavedState>(out var prefs);
-        var promotions = GamePromotions.Build(prefs, BikeCatalog.LoadDesigns(log));
+        var promotions = GamePromotions.Build(prefs, BikeCatalog.LoadDesigns(log), LevelLoader.SlotCount(LevelLoader.DefaultFolder, log));
         Primary = new PrimaryAdNetwork(networks.Primary, promotions, log, MainThread);
         Video = new VideoAdNetwork(networks.Secondary, promotions, log, MainThread);
         AnalyticsFile = new AnalyticsFile(Path.Combine(dataFolder, AnalyticsFileName), log);

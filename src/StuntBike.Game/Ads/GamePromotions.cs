@@ -12,23 +12,23 @@ namespace StuntBike.Game.Ads;
 /// </summary>
 public static class GamePromotions
 {
-    public const int LevelCount = 6;
-
-    public static PromotionCatalog Build(SavedState? prefs, IReadOnlyList<BikeDesign> bikes)
+    /// <summary>The promotions for these bikes and <paramref name="levelCount"/> levels (the level index's slots).</summary>
+    public static PromotionCatalog Build(SavedState? prefs, IReadOnlyList<BikeDesign> bikes, int levelCount)
     {
+        levelCount = Math.Max(1, levelCount);
         var list = new List<Promotion>();
         foreach (var bike in bikes)
             if (bike.Available) list.Add(new Promotion("bike:" + bike.Name, PromotionKind.Bike, bike.Title, "Ride it in the garage today.", false));
         list.Add(new Promotion("mode:free", PromotionKind.Mode, "FREE RIDE", "No clock, no rules: just the tracks.", false));
-        list.Add(new Promotion("mode:level", PromotionKind.Mode, "LEVEL MODE", LevelCount.ToString(CultureInfo.InvariantCulture) + " stunt tracks, one after another.", false));
-        for (var i = 1; i <= LevelCount; i++)
+        list.Add(new Promotion("mode:level", PromotionKind.Mode, "LEVEL MODE", levelCount.ToString(CultureInfo.InvariantCulture) + " stunt tracks, one after another.", false));
+        for (var i = 1; i <= levelCount; i++)
         {
             var n = i.ToString(CultureInfo.InvariantCulture);
             list.Add(new Promotion("level:" + n, PromotionKind.Level, "LEVEL " + n, "Can you land every jump?", false));
         }
         if (prefs != null)
         {
-            var next = Math.Clamp(prefs.UnlockLevel + 1, 1, LevelCount).ToString(CultureInfo.InvariantCulture);
+            var next = Math.Clamp(prefs.UnlockLevel + 1, 1, levelCount).ToString(CultureInfo.InvariantCulture);
             list.Add(new Promotion("level:next", PromotionKind.Level, "LEVEL " + next + " AWAITS", "You stopped right before it. Ride on!", true));
             list.Add(new Promotion(SavingsId, PromotionKind.Bike, "YOUR NEXT BIKE", SavingsText(prefs.TotalCash), true));
         }

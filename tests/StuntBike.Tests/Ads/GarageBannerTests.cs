@@ -3,6 +3,7 @@ using StuntBike.Engine.Services;
 using StuntBike.Engine.UI;
 using StuntBike.Game.Ads;
 using StuntBike.Game.Garage;
+using StuntBike.Game.Level.Data;
 using StuntBike.Game.Menu;
 using StuntBike.Game.State;
 using StuntBike.Engine.Storage;
@@ -41,13 +42,28 @@ public sealed class GarageBannerTests
     }
 
     [Fact]
+    public void Level_promotions_follow_the_level_index_not_a_fixed_count()
+    {
+        using var folder = new TempFolder();
+        var world = new World();
+        var prefs = world.Services.Add(new SavedState(new PrefsStore(folder.File("prefs.dat"))));
+        prefs.UnlockLevel = 12;
+        var slots = LevelLoader.SlotCount(LevelLoader.DefaultFolder, world.Log);
+        Assert.Equal(20, slots);
+        var catalog = GamePromotions.Build(prefs, Array.Empty<StuntBike.Game.Bike.BikeDesign>(), slots);
+        Assert.Equal("20 stunt tracks, one after another.", catalog.All.Single(p => p.Id == "mode:level").Text);
+        Assert.Equal(20, catalog.All.Count(p => p.Kind == PromotionKind.Level && !p.UsesPlayerData));
+        Assert.Equal("LEVEL 13 AWAITS", catalog.All.Single(p => p.Id == "level:next").Title);
+    }
+
+    [Fact]
     public void The_savings_promotion_shows_the_coins_as_they_are_each_time_it_is_drawn()
     {
         using var folder = new TempFolder();
         var world = new World();
         var prefs = world.Services.Add(new SavedState(new PrefsStore(folder.File("prefs.dat"))));
         prefs.TotalCash = 0;
-        var catalog = GamePromotions.Build(prefs, Array.Empty<StuntBike.Game.Bike.BikeDesign>());
+        var catalog = GamePromotions.Build(prefs, Array.Empty<StuntBike.Game.Bike.BikeDesign>(), 20);
         var savings = catalog.All.Single(p => p.Id == GamePromotions.SavingsId);
         var art = new PromoArt(world, new SceneObject(world, "Parent"), new System.Numerics.Vector2(900f, 480f));
         var line = art.Root.GetComponentsInChildren<Label>(includeInactive: true);

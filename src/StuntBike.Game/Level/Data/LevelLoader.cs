@@ -29,11 +29,17 @@ public static class LevelLoader
     /// <summary>The folder the game's own levels are copied to beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
 
+    /// <summary>How many level slots the folder holds (its index's entries), without reading the level files.</summary>
+    public static int SlotCount(string folder, Log log) => FileNames(folder, log).Count;
+
+    private static List<string> FileNames(string folder, Log log) =>
+        IndexedFolder.FileNames(folder, IndexFileName, static json => JsonSerializer.Deserialize<LevelIndexFile>(json, Options)?.Levels, "level", log);
+
     /// <summary>One slot per level the folder's index lists, in its order; problems go to <paramref name="log"/> as errors.</summary>
     public static List<LoadedLevel> LoadFolder(string folder, Log log)
     {
         var result = new List<LoadedLevel>();
-        var files = IndexedFolder.FileNames(folder, IndexFileName, static json => JsonSerializer.Deserialize<LevelIndexFile>(json, Options)?.Levels, "level", log);
+        var files = FileNames(folder, log);
 
         foreach (var name in files)
         {
