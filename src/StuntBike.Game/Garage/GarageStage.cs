@@ -88,7 +88,7 @@ public sealed class GarageStage
         rimLight.Color = new Rgba(1f, 0.75f, 0.45f);
 
         var cam = root.CreateChild("Garage Camera", new Vector3(1.6f, 1.75f, 6.4f));
-        cam.Transform.LookAt(new Vector3(-0.75f, 0.7f, 0f));
+        cam.Transform.LookAt(new Vector3(-0.75f, 0.9f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 38f;
         // Over any view the menu keeps behind its other screens.
