@@ -28,6 +28,21 @@ public static class BikeCatalog
     /// <summary>The garage's bikes as <see cref="LoadDesigns(Log)"/>, from the folder the world's <see cref="BikeFiles"/> names.</summary>
     public static List<BikeDesign> LoadDesigns(World world) => LoadDesigns(world.GetService<BikeFiles>().Folder, world.Log);
 
+    /// <summary>
+    /// Bike <paramref name="index"/> of <paramref name="designs"/> (brought within the list) when it is available, else
+    /// the nearest one that is (the one before it first), as a level picks the bike it places.
+    /// </summary>
+    public static BikeDesign NearestAvailable(IReadOnlyList<BikeDesign> designs, int index)
+    {
+        var b = Math.Clamp(index, 0, designs.Count - 1);
+        for (var d = 0; d < designs.Count; d++)
+        {
+            if (b - d >= 0 && designs[b - d].Available) return designs[b - d];
+            if (b + d < designs.Count && designs[b + d].Available) return designs[b + d];
+        }
+        return designs[b];
+    }
+
     private static List<BikeDesign> LoadDesigns(string folder, Log log)
     {
         var designs = BikeLoader.LoadFolder(folder, log);

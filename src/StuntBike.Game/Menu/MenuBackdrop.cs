@@ -117,8 +117,8 @@ public sealed class MenuBackdrop : Behaviour
         // The chosen bike with its rider, standing on the start line facing along the track.
         var start = Point(data.Spawn!.At);
         var facing = Transform.FromEuler(0f, data.Spawn.Heading, 0f);
-        var designs = BikeCatalog.LoadDesigns(world.Log);
-        var design = designs[Math.Clamp(RunPrefs.Of(world).SelectedCar, 0, designs.Count - 1)];
+        var designs = BikeCatalog.LoadDesigns(world);
+        var design = BikeCatalog.NearestAvailable(designs, RunPrefs.Of(world).SelectedCar);
         var bike = root.CreateChild("Bike", start, facing);
         var model = bike.CreateChild(design.Name);
         BikeModel.Build(model, design);

@@ -139,7 +139,7 @@ public sealed class TimeTrialRun : Behaviour, IRideGate
         if (_ghostRun != null && _store.GhostShown)
         {
             var designs = World.GetService<TimeTrialDesigns>().Get(World.Log);
-            var design = designs[Math.Clamp(_ghostRun.BikeIndex, 0, designs.Count - 1)];
+            var design = BikeCatalog.NearestAvailable(designs, _ghostRun.BikeIndex);
             _ghost = GhostBike.Create(World, _ghostRun, design);
         }
         hud?.ShowBest(_store.Best(_levelKey), _medals);

@@ -66,6 +66,19 @@ public sealed class UnavailableBikeTests : IDisposable
         Assert.Equal(100000 - g.myCars[2].carPrice, run.Prefs.TotalCash);
     }
 
+    [Fact]
+    public void The_menu_shows_the_nearest_bike_that_loaded_when_the_chosen_one_is_unavailable()
+    {
+        using var run = new MenuRun();
+        run.World.GetService<BikeFiles>().Folder = _folder.Path;
+        run.Prefs.SelectedCar = 1;
+        run.OpenMenu();
+        run.Host.Frame();
+        Assert.NotNull(run.World.Find("Bike_Rookie"));
+        Assert.Null(run.World.Find("Bike_Unavailable2"));
+        Assert.Equal(1, run.Prefs.SelectedCar);
+    }
+
     [Theory]
     [InlineData(1, 0, "Bike_Rookie")]
     [InlineData(2, 2, "Bike_Street")]
