@@ -19,25 +19,25 @@ public sealed class PropertiesCard : Behaviour
     /// <summary>The card on show (null until a bike is shown).</summary>
     public BikeSpecs? Shown { get; private set; }
 
-    /// <summary>Shows <paramref name="specs"/>; null (an unavailable bike) empties the bars.</summary>
-    public void Show(BikeSpecs? specs)
+    /// <summary>Shows <paramref name="bikeFigures"/>; null (an unavailable bike) empties the bars.</summary>
+    public void Show(BikeSpecs? bikeFigures)
     {
-        Shown = specs;
-        if (specs == null)
+        Shown = bikeFigures;
+        if (bikeFigures == null)
         {
             // A bike that cannot be ridden has no figures: empty bars and dashes.
             foreach (var bar in bars) if (bar != null) bar.FillAmount = 0f;
             foreach (var label in figures) if (label != null) label.Text = "-";
             return;
         }
-        var values = new[] { specs.TopSpeedBar, specs.AccelerationBar, specs.HandlingBar, specs.GripBar, specs.WeightBar };
+        var values = new[] { bikeFigures.TopSpeedBar, bikeFigures.AccelerationBar, bikeFigures.HandlingBar, bikeFigures.GripBar, bikeFigures.WeightBar };
         var texts = new[]
         {
-            specs.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h",
-            float.IsFinite(specs.ZeroTo50Seconds) ? specs.ZeroTo50Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s to 50" : "-",
-            float.IsFinite(specs.TurnRadius30) ? specs.TurnRadius30.ToString("0", CultureInfo.InvariantCulture) + " m turn" : "-",
-            specs.Grip.ToString("0.0", CultureInfo.InvariantCulture) + " g",
-            specs.MassKg.ToString("0", CultureInfo.InvariantCulture) + " kg",
+            bikeFigures.TopSpeedKmh.ToString("0", CultureInfo.InvariantCulture) + " km/h",
+            float.IsFinite(bikeFigures.ZeroTo50Seconds) ? bikeFigures.ZeroTo50Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s to 50" : "-",
+            float.IsFinite(bikeFigures.TurnRadius30) ? bikeFigures.TurnRadius30.ToString("0", CultureInfo.InvariantCulture) + " m turn" : "-",
+            bikeFigures.Grip.ToString("0.0", CultureInfo.InvariantCulture) + " g",
+            bikeFigures.MassKg.ToString("0", CultureInfo.InvariantCulture) + " kg",
         };
         for (var i = 0; i < values.Length; i++)
         {

@@ -141,7 +141,7 @@ public sealed class BikeManoeuvreTests
     public void The_properties_card_gives_the_time_to_50_kmh_and_the_speed_the_bike_reaches(int bike)
     {
         using var t = Track(bike);
-        var specs = BikeSpecs.Of(BikeCatalog.LoadDesigns(new Log())[bike]);
+        var bikeFigures = BikeSpecs.Of(BikeCatalog.LoadDesigns(new Log())[bike]);
         t.World.Input.SetKey(Key.W, true);
         var time = 0f;
         var zeroTo50 = float.NaN;
@@ -151,9 +151,9 @@ public sealed class BikeManoeuvreTests
             time += GameTime.FixedStep;
             if (float.IsNaN(zeroTo50) && t.Bike.bikeSpeed >= 50f) zeroTo50 = time;
         }
-        Assert.InRange(zeroTo50, specs.ZeroTo50Seconds * 0.85f, specs.ZeroTo50Seconds * 1.25f);
+        Assert.InRange(zeroTo50, bikeFigures.ZeroTo50Seconds * 0.85f, bikeFigures.ZeroTo50Seconds * 1.25f);
         // After 15 s the bike has covered most of the way to its top speed, and never more.
-        Assert.True(t.Bike.bikeSpeed <= specs.TopSpeedKmh * 1.02f, $"bike {bike} reached {t.Bike.bikeSpeed} km/h, its card says {specs.TopSpeedKmh}");
-        Assert.True(t.Bike.bikeSpeed >= specs.TopSpeedKmh * 0.75f, $"bike {bike} reached only {t.Bike.bikeSpeed} km/h in 15 s, its card says {specs.TopSpeedKmh}");
+        Assert.True(t.Bike.bikeSpeed <= bikeFigures.TopSpeedKmh * 1.02f, $"bike {bike} reached {t.Bike.bikeSpeed} km/h, its card says {bikeFigures.TopSpeedKmh}");
+        Assert.True(t.Bike.bikeSpeed >= bikeFigures.TopSpeedKmh * 0.75f, $"bike {bike} reached only {t.Bike.bikeSpeed} km/h in 15 s, its card says {bikeFigures.TopSpeedKmh}");
     }
 }
