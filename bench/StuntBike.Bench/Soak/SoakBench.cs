@@ -13,6 +13,7 @@ public static class SoakBench
     public static int Run(string[] args)
     {
         var ci = CultureInfo.InvariantCulture;
+        if (args.Length > 2 && args[1] == "--loads") return LoadSoak.Run(double.Parse(args[2], ci));
         if (args.Length > 2 && args[1] == "--seed")
         {
             var one = new SoakRun(int.Parse(args[2], ci)).Run(args.Length > 3 ? double.Parse(args[3], ci) : 180);

@@ -127,17 +127,7 @@ public sealed class SoakRun
 
     private World Launch(string folder)
     {
-        var networks = AdNetworkSettingsFile.Load(AdNetworkSettingsFile.DefaultPath, new Log());
-        foreach (var n in new[] { networks.Primary, networks.Secondary })
-        {
-            n.MinLatencySeconds *= AdPace;
-            n.MaxLatencySeconds *= AdPace;
-            n.VideoSeconds *= AdPace;
-            n.SkipAfterSeconds *= AdPace;
-            n.RetrySeconds *= AdPace;
-            n.Seed = _seed;
-        }
-        var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"), new AdsServicesOptions { Networks = networks });
+        var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"), new AdsServicesOptions { Networks = PacedNetworks(_seed) });
         if (Launches == 0) StartFrom(world.Services.Get<SavedState>());
         // No browser windows and no clipboard writes from a soak.
         world.Services.Add<ILinkHandler>(new NoLinks());
@@ -146,6 +136,22 @@ public sealed class SoakRun
         _onLaunch?.Invoke(world);
         world.StartScene(0);
         return world;
+    }
+
+    /// <summary>The game's own ad networks, seeded, with their waits at <see cref="AdPace"/>.</summary>
+    public static AdNetworkSettingsFile PacedNetworks(int seed)
+    {
+        var networks = AdNetworkSettingsFile.Load(AdNetworkSettingsFile.DefaultPath, new Log());
+        foreach (var n in new[] { networks.Primary, networks.Secondary })
+        {
+            n.MinLatencySeconds *= AdPace;
+            n.MaxLatencySeconds *= AdPace;
+            n.VideoSeconds *= AdPace;
+            n.SkipAfterSeconds *= AdPace;
+            n.RetrySeconds *= AdPace;
+            n.Seed = seed;
+        }
+        return networks;
     }
 
     /// <summary>
