@@ -49,7 +49,7 @@ public sealed class LoadSoak
 
     private LoadSoak(string folder)
     {
-        _world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"), new AdsServicesOptions { Networks = SoakRun.PacedNetworks(22) });
+        _world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"), new AdsServicesOptions { Networks = SoakRun.SeededNetworks(22), FollowFrames = true }, randomSeed: 22);
         _prefs = _world.Services.Get<SavedState>();
         _prefs.Privacy = true;
         _prefs.UnlockLevel = 19;

@@ -14,10 +14,14 @@ public static class SoakBench
     {
         var ci = CultureInfo.InvariantCulture;
         if (args.Length > 2 && args[1] == "--loads") return LoadSoak.Run(double.Parse(args[2], ci));
+        if (args.Length > 2 && args[1] == "--replay") return Replay(int.Parse(args[2], ci), args.Length > 3 ? double.Parse(args[3], ci) : 180);
         if (args.Length > 2 && args[1] == "--seed")
         {
-            var one = new SoakRun(int.Parse(args[2], ci)).Run(args.Length > 3 ? double.Parse(args[3], ci) : 180);
+            var trace = Environment.GetEnvironmentVariable("SOAK_TRACE") is { Length: > 0 } path ? new StreamWriter(path) : null;
+            var one = new SoakRun(int.Parse(args[2], ci)) { Trace = trace }.Run(args.Length > 3 ? double.Parse(args[3], ci) : 180);
+            trace?.Dispose();
             Report([one]);
+            Console.WriteLine($"  fingerprint {one.Fingerprint:x16} over {one.Frames + 1} frames");
             Coverage([one]);
             foreach (var p in one.Problems) Console.WriteLine("  " + p);
             return one.Failed ? 1 : 0;
@@ -46,6 +50,23 @@ public static class SoakBench
         }
         Console.WriteLine($"soak: {clock.Elapsed.TotalSeconds:0} s of real time; failing seeds in soak-failures.txt: {string.Join(' ', failing.Take(20).Select(r => r.Seed))}");
         return failing.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// <c>soak --replay N [SECONDS]</c>: runs seed N twice in this process, one after the other, and once more
+    /// beside other seeds running at the same time, and prints the fingerprints of the three: a seed replays
+    /// exactly when they are equal.
+    /// </summary>
+    private static int Replay(int seed, double seconds)
+    {
+        var first = new SoakRun(seed).Run(seconds);
+        var second = new SoakRun(seed).Run(seconds);
+        var crowd = new SoakRun[4];
+        Parallel.For(0, crowd.Length, i => crowd[i] = new SoakRun(i == 0 ? seed : seed + 1000 * i).Run(seconds));
+        var prints = new[] { first.Fingerprint, second.Fingerprint, crowd[0].Fingerprint };
+        var same = prints.Distinct().Count() == 1;
+        Console.WriteLine($"soak replay: seed {seed}, {seconds:0} s: fingerprints {string.Join(" ", prints.Select(p => p.ToString("x16")))}: {(same ? "the same" : "DIFFERENT")}");
+        return same ? 0 : 1;
     }
 
     /// <summary>Where the runs went: frames per scene, and how many runs saw each screen, panel, level and ad.</summary>

@@ -16,7 +16,8 @@ namespace StuntBike.Bench.Soak;
 /// One random-input soak run: the real game from its first scene in the headless host, with a saved store of
 /// its own, driven for a stretch of game time by a seeded stream of key presses, stick moves, clicks on what is
 /// on screen, clicks anywhere, drags, idle pauses and now and then a scene change. The same seed gives the same
-/// run. Counts what went wrong: exceptions and errors in the log, objects at NaN or infinite positions, and
+/// run: the world's random numbers and the ad networks are seeded, and the networks wait on the game's frames
+/// instead of the wall clock; <see cref="Fingerprint"/> sums up what every frame showed, to prove it. Counts what went wrong: exceptions and errors in the log, objects at NaN or infinite positions, and
 /// stuck stretches (long with nothing on screen to press).
 /// </summary>
 public sealed class SoakRun
@@ -24,17 +25,8 @@ public sealed class SoakRun
     /// <summary>Game seconds with no control on screen to press before a run counts as stuck.</summary>
     public const double StuckSeconds = 45;
 
-    /// <summary>
-    /// Real seconds a full-screen ad may stay up before a run counts as stuck. Ads run on the real clock (a
-    /// video plays for its seconds whatever the frames do), so the time under them is not game time.
-    /// </summary>
-    public const double StuckAdSeconds = 30;
-
-    /// <summary>
-    /// The ad networks' real-time waits (loading, videos, skip, retries) at this share of the game's own: the
-    /// soak runs its frames many times faster than real time, and its ads keep pace with it.
-    /// </summary>
-    public const double AdPace = 0.05;
+    /// <summary>Seconds a full-screen ad may stay up before a run counts as stuck (the ads follow the frames' clock).</summary>
+    public const double StuckAdSeconds = 60;
 
     private static readonly Key[] Keys =
     [
@@ -127,8 +119,11 @@ public sealed class SoakRun
 
     private World Launch(string folder)
     {
-        var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"), new AdsServicesOptions { Networks = PacedNetworks(_seed) });
-        if (Launches == 0) StartFrom(world.Services.Get<SavedState>());
+        var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"),
+            new AdsServicesOptions { Networks = SeededNetworks(_seed + Launches), FollowFrames = true }, randomSeed: _seed * 31 + Launches);
+        _prefs = world.Services.Get<SavedState>();
+        _bike = null;
+        if (Launches == 0) StartFrom(_prefs);
         // No browser windows and no clipboard writes from a soak.
         world.Services.Add<ILinkHandler>(new NoLinks());
         world.Services.Add<IClipboard>(new NoClipboard());
@@ -138,19 +133,12 @@ public sealed class SoakRun
         return world;
     }
 
-    /// <summary>The game's own ad networks, seeded, with their waits at <see cref="AdPace"/>.</summary>
-    public static AdNetworkSettingsFile PacedNetworks(int seed)
+    /// <summary>The game's own ad networks (fill rates, latencies, videos) with their random choices seeded.</summary>
+    public static AdNetworkSettingsFile SeededNetworks(int seed)
     {
         var networks = AdNetworkSettingsFile.Load(AdNetworkSettingsFile.DefaultPath, new Log());
-        foreach (var n in new[] { networks.Primary, networks.Secondary })
-        {
-            n.MinLatencySeconds *= AdPace;
-            n.MaxLatencySeconds *= AdPace;
-            n.VideoSeconds *= AdPace;
-            n.SkipAfterSeconds *= AdPace;
-            n.RetrySeconds *= AdPace;
-            n.Seed = seed;
-        }
+        networks.Primary.Seed = seed;
+        networks.Secondary.Seed = seed + 1;
         return networks;
     }
 
@@ -172,12 +160,13 @@ public sealed class SoakRun
         var host = new HeadlessHost(world);
         var scene = world.ActiveSceneName;
         var lastPressable = f / 60.0;
-        var adUp = new Stopwatch();
+        var adSince = -1.0;
         for (; f < frames && !world.QuitRequested; f++)
         {
             Frames = f;
             Act(world, f);
             host.Frame();
+            Print(world);
             FramesIn[world.ActiveSceneName] = FramesIn.GetValueOrDefault(world.ActiveSceneName) + 1;
             var now = f / 60.0;
             if (world.ActiveSceneName != scene)
@@ -199,16 +188,16 @@ public sealed class SoakRun
             {
                 See("ad: " + ad.GetType().Name);
                 lastPressable = now;
-                if (!adUp.IsRunning) adUp.Restart();
-                else if (adUp.Elapsed.TotalSeconds > StuckAdSeconds)
+                if (adSince < 0) adSince = now;
+                else if (now - adSince > StuckAdSeconds)
                 {
                     Stuck++;
-                    Problem($"stuck in {scene} at {now:0.0} s: a full-screen {ad.GetType().Name} stayed up for {StuckAdSeconds} real seconds");
-                    adUp.Restart();
+                    Problem($"stuck in {scene} at {now:0.0} s: a full-screen {ad.GetType().Name} stayed up for {StuckAdSeconds} s");
+                    adSince = now;
                 }
                 continue;
             }
-            adUp.Reset();
+            adSince = -1;
             if (Pressable(world).Count > 0) lastPressable = now;
             else if (now - lastPressable > StuckSeconds)
             {
@@ -423,7 +412,69 @@ public sealed class SoakRun
         return _pressable;
     }
 
-    private void See(string what) => Seen[what] = Seen.GetValueOrDefault(what) + 1;
+    private void See(string what)
+    {
+        Seen[what] = Seen.GetValueOrDefault(what) + 1;
+        Mix(what);
+    }
+
+    /// <summary>
+    /// A hash of the whole run, frame by frame: the scene, the full-screen ad, the coin balance and the pose of the
+    /// bike in play after every frame, and twice a second the screens and panels shown and the position of every
+    /// active object. Two runs of one seed that differ anywhere on screen differ here.
+    /// </summary>
+    public ulong Fingerprint => _hash;
+
+    private ulong _hash = 14695981039346656037UL;
+    private Game.Bike.BikeController? _bike;
+    private SavedState? _prefs;
+
+    private void Mix(int v)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            _hash ^= (byte)(v >> (8 * i));
+            _hash *= 1099511628211UL;
+        }
+    }
+
+    private void Mix(float v) => Mix(BitConverter.SingleToInt32Bits(v));
+
+    private void Mix(Vector3 v)
+    {
+        Mix(v.X);
+        Mix(v.Y);
+        Mix(v.Z);
+    }
+
+    private void Mix(string s)
+    {
+        foreach (var c in s) Mix(c);
+    }
+
+    private void Print(World world)
+    {
+        Mix(world.ActiveSceneName);
+        Mix(AdOverlay.Of(world)?.Current?.GetType().Name ?? "");
+        Mix(_prefs?.TotalCash ?? -1);
+        if (_bike == null || !Behaviour.IsAlive(_bike) || !_bike.Object.ActiveInHierarchy)
+            _bike = world.FindFirst<Game.Bike.BikeController>();
+        if (_bike == null)
+        {
+            Trace?.WriteLine($"{Frames} {world.ActiveSceneName} {_prefs?.TotalCash} - {world.Time.UnscaledTime:R} {world.Time.Time:R} {_hash:x16}");
+            return;
+        }
+        Mix(_bike.Transform.Position);
+        var r = _bike.Transform.Rotation;
+        Mix(r.X);
+        Mix(r.Y);
+        Mix(r.Z);
+        Mix(r.W);
+        Trace?.WriteLine($"{Frames} {world.ActiveSceneName} {AdOverlay.Of(world)?.Current?.GetType().Name} {_prefs?.TotalCash} {_bike.Transform.Position.X:R} {_bike.Transform.Position.Y:R} {_bike.Transform.Position.Z:R} {world.Time.UnscaledTime:R} {world.Time.Time:R} {_hash:x16}");
+    }
+
+    /// <summary>When set, one line per frame with the bike in play: the frame, scene, balance, pose and hash so far (to find where two runs part).</summary>
+    public TextWriter? Trace { get; set; }
 
     private void CheckPoses(World world)
     {
@@ -445,8 +496,9 @@ public sealed class SoakRun
             var name = o.Name;
             if (name.EndsWith("Screen", StringComparison.Ordinal) || name.EndsWith("Panel", StringComparison.Ordinal) || name.EndsWith("Panel_Show", StringComparison.Ordinal))
                 See(name);
-            if (reported) continue;
             var p = o.Transform.Position;
+            Mix(p);
+            if (reported) continue;
             if (float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)) continue;
             NaNPoses++;
             Problem($"'{name}' at {p} at frame {Frames}");

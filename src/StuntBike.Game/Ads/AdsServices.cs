@@ -36,8 +36,9 @@ public sealed class AdsServices : IDisposable
         var networks = options.Networks ?? AdNetworkSettingsFile.Load(AdNetworkSettingsFile.DefaultPath, log);
         world.Services.TryGet<SavedState>(out var prefs);
         var promotions = GamePromotions.Build(prefs, BikeCatalog.LoadDesigns(log), LevelLoader.SlotCount(LevelLoader.DefaultFolder, log));
-        Primary = new PrimaryAdNetwork(networks.Primary, promotions, log, MainThread);
-        Video = new VideoAdNetwork(networks.Secondary, promotions, log, MainThread);
+        var clock = options.FollowFrames ? ServiceClock.OfFrames(world) : ServiceClock.Real;
+        Primary = new PrimaryAdNetwork(networks.Primary, promotions, log, MainThread, clock);
+        Video = new VideoAdNetwork(networks.Secondary, promotions, log, MainThread, clock);
         AnalyticsFile = new AnalyticsFile(Path.Combine(dataFolder, AnalyticsFileName), log);
         Levels = new LevelAnalytics(AnalyticsFile, log);
         Events = new EventLogAnalytics(AnalyticsFile, log);

@@ -17,6 +17,12 @@ public sealed class AdsServicesOptions
     /// <summary>The shipped remote settings document; null reads the content file.</summary>
     public string? DefaultDocument { get; set; }
 
+    /// <summary>
+    /// The ad networks wait on the world's frames instead of real time (<see cref="ServiceClock.OfFrames"/>): for
+    /// headless runs that must come out the same every time. The window keeps real time.
+    /// </summary>
+    public bool FollowFrames { get; set; }
+
     /// <summary>Start the remote settings (cache, then source) at once.</summary>
     public bool StartRemoteSettings { get; set; } = true;
 }

@@ -17,9 +17,10 @@ namespace StuntBike.Game.Scenes;
 public static class GameSetup
 {
     /// <param name="ads">How the ad services are set up (the tests give networks and settings of their own); the game's own when null.</param>
-    public static World CreateWorld(string? prefsPath = null, AdsServicesOptions? ads = null)
+    /// <param name="randomSeed">Seeds the world's random numbers (a run that must come out the same); a fresh seed when null.</param>
+    public static World CreateWorld(string? prefsPath = null, AdsServicesOptions? ads = null, int? randomSeed = null)
     {
-        var world = new World();
+        var world = new World(randomSeed);
         var store = new PrefsStore(prefsPath ?? PrefsStore.DefaultPath(), message => world.Log.Warning(message));
         world.Services.Add(store);
         var saved = new SavedState(store);

@@ -183,6 +183,58 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(["failed to show: The ad is not loaded", "opening", "earned coins", "closed"], heard);
     }
 
+    [Fact]
+    public void On_the_frames_clock_the_networks_wait_game_time_and_answer_in_the_frame()
+    {
+        var clock = ServiceClock.OfFrames(_host.World);
+        var settings = Settings();
+        settings.MinLatencySeconds = settings.MaxLatencySeconds = 0.5;
+        settings.VideoSeconds = 2;
+        settings.Units.Add(new AdUnitSetting { Id = "rewarded-unit", Format = AdFormat.Rewarded });
+        var primary = new PrimaryAdNetwork(settings, new PromotionCatalog([Plain]), _host.World.Log, _executor, clock);
+        var video = new VideoAdNetwork(settings, new PromotionCatalog([Plain]), _host.World.Log, _executor, clock);
+        _networks.Add(primary);
+        _networks.Add(video);
+        var ad = new RewardedAd(primary, "rewarded-unit");
+        var heard = new List<string>();
+        ad.OnAdLoaded += (_, _) => heard.Add($"loaded at frame {_host.World.Time.FrameCount} on {(primary.IsNetworkThread ? "the network" : "another thread")}");
+        ad.OnUserEarnedReward += (_, _) => heard.Add($"earned at frame {_host.World.Time.FrameCount}");
+        var listener = new Listener();
+        video.AddListener(listener);
+        video.Initialize("game", testMode: true);
+
+        // However long real time takes, a load of 0.5 s is answered in the 30th frame of 1/60 s.
+        ad.LoadAd(AdRequest.Empty());
+        Thread.Sleep(600);
+        Assert.Equal(AdLoadState.Loading, ad.State);
+        Assert.Equal(1, primary.PendingWork);
+        _host.RunFrames(29);
+        Assert.Equal(AdLoadState.Loading, ad.State);
+        _host.RunFrames(1);
+        Assert.Equal(["loaded at frame 30 on the network"], heard);
+        Assert.Equal(0, primary.PendingWork);
+
+        // A video of 2 s plays for 120 frames, not for 2 s of the wall clock.
+        ad.Show();
+        _host.RunFrames(60);
+        Assert.InRange(ad.Progress, 0.49f, 0.51f);
+        _host.RunFrames(59);
+        Assert.Single(heard);
+        _host.RunFrames(2);
+        Assert.StartsWith("earned at frame 1", heard[^1]);
+
+        // The video network's placements are ready one frame after their latency (the answer goes through the executor).
+        _host.RunUntil(() => video.IsReady("video"), 100);
+        Assert.Contains("ready video", listener.Heard);
+        Assert.True(listener.AllOnMainThread);
+        video.Show("video");
+        var show = video.Current!;
+        Thread.Sleep(100);
+        Assert.Equal(0, show.Elapsed, 6);
+        _host.RunFrames(60);
+        Assert.Equal(1.0, show.Elapsed, 3);
+    }
+
     private sealed class Listener : IVideoAdListener
     {
         public readonly List<string> Heard = new();

@@ -18,6 +18,20 @@ public sealed class SoakTests
         Assert.True(run.SceneChanges >= 2, $"seed {seed} stayed in {string.Join(", ", run.FramesIn.Keys)}");
     }
 
+    [Fact]
+    public void A_seed_replays_exactly_with_its_ads_on_the_frames_clock()
+    {
+        // Seed 3 reaches the level, full-screen ads and the garage within a minute: ads that loaded on the
+        // wall clock would show at other frames in the second run.
+        var first = new SoakRun(3).Run(60);
+        var again = new SoakRun(3).Run(60);
+        var other = new SoakRun(4).Run(60);
+        Assert.Contains(first.Seen.Keys, k => k.StartsWith("ad: ", StringComparison.Ordinal));
+        Assert.Equal(first.Fingerprint, again.Fingerprint);
+        Assert.Equal(first.Seen, again.Seen);
+        Assert.NotEqual(first.Fingerprint, other.Fingerprint);
+    }
+
     private sealed class Faulty : Behaviour
     {
         private int _frames;

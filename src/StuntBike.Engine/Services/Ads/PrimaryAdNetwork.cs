@@ -21,7 +21,8 @@ public sealed class PrimaryAdNetwork : IDisposable
     private volatile bool _initialized;
     private int _loads;
 
-    public PrimaryAdNetwork(AdNetworkSettings settings, PromotionCatalog promotions, Log log, MainThreadExecutor mainThread)
+    /// <param name="clock">What the network's waits follow; real time when null.</param>
+    public PrimaryAdNetwork(AdNetworkSettings settings, PromotionCatalog promotions, Log log, MainThreadExecutor mainThread, ServiceClock? clock = null)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         Promotions = promotions ?? throw new ArgumentNullException(nameof(promotions));
@@ -30,8 +31,11 @@ public sealed class PrimaryAdNetwork : IDisposable
         foreach (var u in settings.Units)
             if (!string.IsNullOrEmpty(u.Id)) _units[u.Id] = u;
         _random = settings.Seed is { } seed ? new Random(seed) : new Random();
-        _thread = new NetworkThread("primary ad network", e => Log.Exception(e, "primary ad network"));
+        _thread = new NetworkThread("primary ad network", e => Log.Exception(e, "primary ad network"), clock);
     }
+
+    /// <summary>The clock the network's waits follow (real time in the window).</summary>
+    public ServiceClock Clock => _thread.Clock;
 
     public AdNetworkSettings Settings { get; }
 
@@ -179,7 +183,7 @@ public sealed class PrimaryAdNetwork : IDisposable
         }
     }
 
-    /// <summary>Runs a job on the network's thread after a delay in real seconds.</summary>
+    /// <summary>Runs a job on the network's thread after a delay in seconds of its clock.</summary>
     internal void After(double seconds, Action job) => _thread.Post(job, seconds);
 
     public void Dispose() => _thread.Dispose();

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace StuntBike.Engine.Services;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace StuntBike.Engine.Services;
 public sealed class RewardBasedVideoAd : NetworkAd
 {
     private readonly object _showGate = new();
-    private long _startedAt;
+    private double _startedAt;
     private int _show;
     private bool _showing;
     private bool _watched;
@@ -63,7 +61,7 @@ public sealed class RewardBasedVideoAd : NetworkAd
             {
                 if (!_showing) return 0f;
                 if (_watched || Duration <= 0) return 1f;
-                return (float)Math.Clamp(Stopwatch.GetElapsedTime(_startedAt).TotalSeconds / Duration, 0, 1);
+                return (float)Math.Clamp((Network.Clock.Now - _startedAt) / Duration, 0, 1);
             }
         }
     }
@@ -85,7 +83,7 @@ public sealed class RewardBasedVideoAd : NetworkAd
             show = ++_show;
             _showing = true;
             _watched = false;
-            _startedAt = Stopwatch.GetTimestamp();
+            _startedAt = Network.Clock.Now;
         }
         Network.Raise(OnAdOpening, this, EventArgs.Empty);
         Network.Raise(OnAdStarted, this, EventArgs.Empty);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace StuntBike.Engine.Services;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace StuntBike.Engine.Services;
 public sealed class RewardedAd : NetworkAd
 {
     private readonly object _showGate = new();
-    private long _startedAt;
+    private double _startedAt;
     private bool _showing;
     private bool _watched;
 
@@ -49,7 +47,7 @@ public sealed class RewardedAd : NetworkAd
             {
                 if (!_showing) return 0f;
                 if (_watched || Duration <= 0) return 1f;
-                return (float)Math.Clamp(Stopwatch.GetElapsedTime(_startedAt).TotalSeconds / Duration, 0, 1);
+                return (float)Math.Clamp((Network.Clock.Now - _startedAt) / Duration, 0, 1);
             }
         }
     }
@@ -74,7 +72,7 @@ public sealed class RewardedAd : NetworkAd
         {
             _showing = true;
             _watched = false;
-            _startedAt = Stopwatch.GetTimestamp();
+            _startedAt = Network.Clock.Now;
         }
         Network.Raise(OnAdOpening, this, EventArgs.Empty);
         Network.After(Duration, () =>

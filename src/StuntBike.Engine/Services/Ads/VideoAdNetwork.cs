@@ -23,7 +23,8 @@ public sealed class VideoAdNetwork : IDisposable
     private readonly Random _random;
     private int _initGeneration;
 
-    public VideoAdNetwork(AdNetworkSettings settings, PromotionCatalog promotions, Log log, MainThreadExecutor mainThread)
+    /// <param name="clock">What the network's waits follow; real time when null.</param>
+    public VideoAdNetwork(AdNetworkSettings settings, PromotionCatalog promotions, Log log, MainThreadExecutor mainThread, ServiceClock? clock = null)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         Promotions = promotions ?? throw new ArgumentNullException(nameof(promotions));
@@ -32,8 +33,11 @@ public sealed class VideoAdNetwork : IDisposable
         foreach (var p in settings.Placements)
             if (!string.IsNullOrEmpty(p.Id)) _placements[p.Id] = p;
         _random = settings.Seed is { } seed ? new Random(seed) : new Random();
-        _thread = new NetworkThread("video ad network", e => Log.Exception(e, "video ad network"));
+        _thread = new NetworkThread("video ad network", e => Log.Exception(e, "video ad network"), clock);
     }
+
+    /// <summary>The clock the network's waits follow (real time in the window).</summary>
+    public ServiceClock Clock => _thread.Clock;
 
     public AdNetworkSettings Settings { get; }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace StuntBike.Engine.Services;
 
 /// <summary>
@@ -9,11 +7,12 @@ namespace StuntBike.Engine.Services;
 public sealed class VideoAdShow
 {
     private readonly VideoAdNetwork _network;
-    private readonly long _startedAt = Stopwatch.GetTimestamp();
+    private readonly double _startedAt;
 
     internal VideoAdShow(VideoAdNetwork network, string placementId, PlacementKind kind, Promotion content, double duration, double skipAfter, Action<ShowResult>? finished)
     {
         _network = network;
+        _startedAt = network.Clock.Now;
         PlacementId = placementId;
         Kind = kind;
         Content = content;
@@ -28,12 +27,12 @@ public sealed class VideoAdShow
 
     public Promotion Content { get; }
 
-    /// <summary>Play length in real seconds (a picture has none: it stays until closed).</summary>
+    /// <summary>Play length in seconds of the network's clock (a picture has none: it stays until closed).</summary>
     public double Duration { get; }
 
     public double SkipAfterSeconds { get; }
 
-    public double Elapsed => Stopwatch.GetElapsedTime(_startedAt).TotalSeconds;
+    public double Elapsed => _network.Clock.Now - _startedAt;
 
     public float Progress => Kind == PlacementKind.Image || Duration <= 0 ? 1f : (float)Math.Clamp(Elapsed / Duration, 0, 1);
 
