@@ -317,6 +317,8 @@ public sealed class BikeController : Behaviour
             {
                 p = new Vector3(p.X, normalCoM, p.Z);
             }
+            // Stood on its nose past the limit: the dive ends there, so a held brake gives a stoppie, not a somersault.
+            if (pitch > BikeRules.StoppieLimit && pitch < 180f) p = new Vector3(p.X, normalCoM, p.Z);
             if (p.Y >= -0.1f) p.Y = -0.1f;
             var cap = m_body!.Mass / 1100f + 0.2f;
             if (p.Z >= cap) p.Z = cap;

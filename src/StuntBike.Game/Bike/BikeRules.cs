@@ -23,6 +23,13 @@ public static class BikeRules
     /// <summary>Spring given back per step by both suspension restorations.</summary>
     public const int SpringRecoveryPerStep = 500;
 
+    /// <summary>
+    /// Nose-down pitch (degrees) past which the front brake's dive lets the centre of mass back down to its riding
+    /// height: a stoppie held this far goes no further and the rear wheel comes back down, instead of the bike going
+    /// over its front wheel with the centre of mass still at the top of the dive.
+    /// </summary>
+    public const float StoppieLimit = 20f;
+
     /// <summary>Grip taken per step while the rear brake is held (less a little per km/h).</summary>
     public const float SlideBuildPerStep = 0.025f;
 

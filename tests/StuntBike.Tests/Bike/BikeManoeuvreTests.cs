@@ -10,7 +10,8 @@ namespace StuntBike.Tests.Bike;
 /// Every bike of the garage, ridden with the keyboard on flat ground, does the stunts a player expects of it: full
 /// throttle with lean back lifts the front wheel and letting go brings it down again; the front brake with lean
 /// forward from 30 km/h lifts the rear wheel and the bike drops back onto both; the front brake stops the bike from
-/// 50 km/h in a short distance; and the card's figures (top speed, 0-50 km/h) are what the bike does.
+/// 50 km/h in a short distance, and held to a standstill never throws the rider over the front; and the card's
+/// figures (top speed, 0-50 km/h) are what the bike does.
 /// </summary>
 public sealed class BikeManoeuvreTests
 {
@@ -117,23 +118,34 @@ public sealed class BikeManoeuvreTests
         Assert.False(t.Bike.crashed);
     }
 
-    [Theory]
-    [InlineData(30f)]
-    [InlineData(40f)]
-    [InlineData(45f)]
-    public void On_the_beginner_bike_the_front_brake_held_to_a_standstill_keeps_the_rider_on(float kmh)
+    public static TheoryData<int, float> BikesAndBrakingSpeeds()
     {
-        // The faster bikes, braked this hard, stand on their front wheel at the end (see the report of the bikes'
-        // figures); the one a new player rides stops on both wheels from the speeds of the first levels.
-        using var t = Track(0);
+        var data = new TheoryData<int, float>();
+        for (var i = 0; i < BikeCatalog.LoadDesigns(new Log()).Count; i++)
+            foreach (var kmh in new[] { 30f, 40f, 45f, 60f }) data.Add(i, kmh);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BikesAndBrakingSpeeds))]
+    public void The_front_brake_held_to_a_standstill_stops_the_bike_on_both_wheels_with_the_rider_on(int bike, float kmh)
+    {
+        // A hard stop may stand the bike on its nose for a moment, never over it.
+        using var t = Track(bike);
         var input = t.World.Input;
         ReachSpeed(t, kmh);
         input.SetKey(Key.W, false);
         input.SetKey(Key.S, true);
-        t.Seconds(4f);
+        var noseDown = 0f;
+        for (var i = 0; i < 250; i++)
+        {
+            t.Step();
+            noseDown = MathF.Min(noseDown, Pitch(t));
+            Assert.False(t.Bike.crashed, $"bike {bike} threw its rider {i * 0.02f:0.00} s into the stop from {kmh} km/h, nose at {Pitch(t):0}°");
+        }
         Assert.True(t.Bike.bikeSpeed < 1f);
-        Assert.False(t.Bike.crashed);
-        Assert.True(t.Bike.coll_rearWheel!.IsGrounded && t.Bike.coll_frontWheel!.IsGrounded);
+        Assert.True(t.Bike.coll_rearWheel!.IsGrounded && t.Bike.coll_frontWheel!.IsGrounded, $"bike {bike} stands at {Pitch(t):0}° (lowest {noseDown:0}°)");
+        Assert.InRange(Pitch(t), -5f, 5f);
     }
 
     [Theory]
