@@ -58,15 +58,13 @@ public sealed class BikeFigures
         using (var r = new FlatRide(d))
         {
             r.Input.SetKey(Key.W, true);
-            var t = 0f;
             f.ZeroTo50 = float.NaN;
-            for (var i = 0; i < 1500; i++)
+            r.Ride(1500, after: (_, t) =>
             {
-                r.Step();
-                t += 0.02f;
                 if (float.IsNaN(f.ZeroTo50) && r.Bike.bikeSpeed >= 50f) f.ZeroTo50 = t;
                 f.TopSpeed = MathF.Max(f.TopSpeed, r.Bike.bikeSpeed);
-            }
+                return false;
+            });
             if (r.Bike.crashed) f.Crashes += "top ";
         }
         // Turn radius at 30: reach 30, hold it with the throttle, steer right fully for 4 s.
@@ -77,21 +75,24 @@ public sealed class BikeFigures
             r.Input.SetKey(Key.D, true);
             var yaw = 0f;
             var dist = 0f;
-            for (var i = 0; i < 200; i++)
+            var h0 = 0f;
+            var p0 = Vector3.Zero;
+            r.Ride(200, before: _ =>
             {
-                var h0 = r.Heading;
-                var p0 = r.Position;
+                h0 = r.Heading;
+                p0 = r.Position;
                 r.Input.SetKey(Key.W, r.Bike.bikeSpeed < 30f);
-                r.Step();
-                if (i >= 50)
-                {
-                    var dh = r.Heading - h0;
-                    if (dh > 180f) dh -= 360f;
-                    if (dh < -180f) dh += 360f;
-                    yaw += dh;
-                    dist += Vector2.Distance(new Vector2(p0.X, p0.Z), new Vector2(r.Position.X, r.Position.Z));
-                }
-            }
+                return true;
+            }, after: (i, _) =>
+            {
+                if (i < 50) return false;
+                var dh = r.Heading - h0;
+                if (dh > 180f) dh -= 360f;
+                if (dh < -180f) dh += 360f;
+                yaw += dh;
+                dist += Vector2.Distance(new Vector2(p0.X, p0.Z), new Vector2(r.Position.X, r.Position.Z));
+                return false;
+            });
             f.TurnRadius30 = MathF.Abs(yaw) > 1f ? dist / (MathF.Abs(yaw) * MathF.PI / 180f) : float.PositiveInfinity;
             if (r.Bike.crashed) f.Crashes += "turn ";
         }
@@ -106,9 +107,9 @@ public sealed class BikeFigures
                 r.Input.SetKey(Key.S, true);
                 if (Environment.GetEnvironmentVariable("BIKE_STOPLEAN") == "1") r.Input.SetKey(Key.V, true);
                 var p0 = r.Position;
-                for (var i = 0; i < 500 && r.Bike.bikeSpeed > 0.5f; i++) r.Step();
+                r.Ride(500, before: _ => r.Bike.bikeSpeed > 0.5f);
                 f.Stop50 = Vector3.Distance(p0, r.Position);
-                if (Environment.GetEnvironmentVariable("BIKE_HOLD") == "1") for (var i = 0; i < 75; i++) r.Step();
+                if (Environment.GetEnvironmentVariable("BIKE_HOLD") == "1") r.Ride(75);
             }
             else f.Stop50 = float.NaN;
             if (r.Bike.crashed) f.Crashes += "stop ";
@@ -122,25 +123,15 @@ public sealed class BikeFigures
             r.Input.SetKey(Key.Digit2, true);
             r.Input.SetKey(Key.V, true);
             f.WheelieTime = float.NaN;
-            var t = 0f;
-            for (var i = 0; i < 100; i++)
+            r.Ride(100, after: (_, t) =>
             {
-                r.Step();
-                t += 0.02f;
                 f.WheelieMaxPitch = MathF.Max(f.WheelieMaxPitch, r.Pitch);
                 if (float.IsNaN(f.WheelieTime) && r.Pitch >= 15f && r.Bike.isFrontWheelInAir) f.WheelieTime = t;
-                if (!float.IsNaN(f.WheelieTime) && t > f.WheelieTime + 0.6f) break;
-            }
+                return !float.IsNaN(f.WheelieTime) && t > f.WheelieTime + 0.6f;
+            });
             r.Input.SetKey(Key.Digit2, false);
             r.Input.SetKey(Key.V, false);
-            f.WheelieDownTime = float.NaN;
-            t = 0f;
-            for (var i = 0; i < 150; i++)
-            {
-                r.Step();
-                t += 0.02f;
-                if (r.Pitch < 3f && !r.Bike.isFrontWheelInAir) { f.WheelieDownTime = t; break; }
-            }
+            f.WheelieDownTime = r.TimeUntil(150, () => r.Pitch < 3f && !r.Bike.isFrontWheelInAir);
             if (r.Bike.crashed) f.Crashes += "wheelie ";
         }
         // Wheelie brought down by leaning forward with the throttle still full.
@@ -151,22 +142,10 @@ public sealed class BikeFigures
             r.Input.SetKey(Key.W, false);
             r.Input.SetKey(Key.Digit2, true);
             r.Input.SetKey(Key.V, true);
-            var up = false;
-            for (var i = 0; i < 100 && !up; i++)
-            {
-                r.Step();
-                up = r.Pitch >= 15f && r.Bike.isFrontWheelInAir;
-            }
+            var up = !float.IsNaN(r.TimeUntil(100, () => r.Pitch >= 15f && r.Bike.isFrontWheelInAir));
             r.Input.SetKey(Key.V, false);
             r.Input.SetKey(Key.F, true);
-            f.LeanDownTime = float.NaN;
-            var t = 0f;
-            for (var i = 0; up && i < 150; i++)
-            {
-                r.Step();
-                t += 0.02f;
-                if (r.Pitch < 3f && !r.Bike.isFrontWheelInAir) { f.LeanDownTime = t; break; }
-            }
+            f.LeanDownTime = up ? r.TimeUntil(150, () => r.Pitch < 3f && !r.Bike.isFrontWheelInAir) : float.NaN;
             if (r.Bike.crashed) f.Crashes += "leandown ";
         }
         // Full throttle alone, 1.5 s from 15 km/h: the nose's highest pitch.
@@ -177,12 +156,12 @@ public sealed class BikeFigures
             r.Input.SetKey(Key.W, false);
             r.Input.SetKey(Key.Digit2, true);
             f.FullThrottle30 = float.NaN;
-            for (var i = 0; i < 75; i++)
+            r.Ride(75, after: (i, _) =>
             {
-                r.Step();
                 f.FullThrottlePitch = MathF.Max(f.FullThrottlePitch, r.Pitch);
                 if (float.IsNaN(f.FullThrottle30) && r.Pitch >= 30f) f.FullThrottle30 = (i + 1) * 0.02f;
-            }
+                return false;
+            });
             if (r.Bike.crashed) f.Crashes += "fullthrottle ";
         }
         // Stoppie: from 30 km/h, front brake (S) and lean forward (F) for 1.8 s.
@@ -193,15 +172,15 @@ public sealed class BikeFigures
             r.Input.SetKey(Key.W, false);
             r.Input.SetKey(Key.S, true);
             r.Input.SetKey(Key.F, true);
-            for (var i = 0; i < 90; i++)
+            r.Ride(90, after: (_, _) =>
             {
-                r.Step();
                 if (!r.Bike.coll_rearWheel!.IsGrounded) f.StoppieRearUpTime += 0.02f;
                 f.StoppieMinPitch = MathF.Min(f.StoppieMinPitch, r.Pitch);
-            }
+                return false;
+            });
             r.Input.SetKey(Key.S, false);
             r.Input.SetKey(Key.F, false);
-            for (var i = 0; i < 75; i++) r.Step();
+            r.Ride(75);
             if (r.Bike.crashed) f.Crashes += "stoppie ";
         }
         return f;
@@ -234,7 +213,7 @@ internal sealed class FlatRide : IDisposable
         follow.Target = obj.Transform;
         Bike = obj.GetComponent<BikeController>()!;
         TouchControls.Of(world).KeyboardEnabled = true;
-        for (var i = 0; i < 50; i++) Step();
+        Ride(50);
     }
 
     public HeadlessHost Host { get; }
@@ -261,15 +240,42 @@ internal sealed class FlatRide : IDisposable
         Console.WriteLine(FormattableString.Invariant($"  t={Host.World.Time.Time:0.00} v={b.bikeSpeed:0.0} pitch={Pitch:0.0} roll={b.Transform.LocalEulerAngles.Z:0.0} fAir={b.isFrontWheelInAir} rG={b.coll_rearWheel!.IsGrounded} com=({com.X:0.00},{com.Y:0.00},{com.Z:0.00}) vert={b.outsideControls!.Vertical:0.00} lean={b.outsideControls.VerticalMassShift:0.0} crashed={b.crashed} y={Position.Y:0.00}"));
     }
 
+    /// <summary>
+    /// The one loop every manoeuvre rides: up to <paramref name="steps"/> physics steps, each one after
+    /// <paramref name="before"/> (given the step's number) agrees to go on, then <paramref name="after"/> (given the
+    /// number and the seconds ridden so far) may end it. Returns the seconds ridden.
+    /// </summary>
+    public float Ride(int steps, Func<int, bool>? before = null, Func<int, float, bool>? after = null)
+    {
+        var t = 0f;
+        for (var i = 0; i < steps; i++)
+        {
+            if (before != null && !before(i)) break;
+            Step();
+            t += 0.02f;
+            if (after != null && after(i, t)) break;
+        }
+        return t;
+    }
+
+    /// <summary>Seconds until <paramref name="condition"/> holds after a step, within <paramref name="steps"/> steps; NaN if it never does.</summary>
+    public float TimeUntil(int steps, Func<bool> condition)
+    {
+        var when = float.NaN;
+        Ride(steps, after: (_, t) =>
+        {
+            if (!condition()) return false;
+            when = t;
+            return true;
+        });
+        return when;
+    }
+
     public bool ReachSpeed(float kmh)
     {
         Input.SetKey(Key.W, true);
-        for (var i = 0; i < 1000; i++)
-        {
-            if (Bike.bikeSpeed >= kmh) return true;
-            Step();
-        }
-        return false;
+        Ride(1000, before: _ => Bike.bikeSpeed < kmh);
+        return Bike.bikeSpeed >= kmh;
     }
 
     public void Dispose()
