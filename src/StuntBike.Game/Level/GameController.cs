@@ -70,6 +70,9 @@ public sealed class GameController : Behaviour
     // Scene data beyond the controller's own rules: the HUD's clock group, shown for levels with a time budget.
     public SceneObject? timerPanel;
 
+    /// <summary>Shown when the scene has no level (or, in level mode, no bike) to play; it takes the player back to the menu.</summary>
+    public SceneObject? nothingToPlayPanel;
+
     /// <summary>
     /// Index of the level being played (the stored "CurrentLevel", brought within the templates): the one index
     /// of the run, for the play, the unlock rule, the reward and the next level.
@@ -122,6 +125,11 @@ public sealed class GameController : Behaviour
         else
         {
             BikeIndex = NearestRideable(NearestIndex(prefs.SelectedCar, player.Length, PrefsKeys.SelectedCar));
+        }
+        if (NewLevel == null || (prefs.GameMode == GameMode.Level && Newplayer == null))
+        {
+            World.Log.Error("GamePlay: nothing to play (no level or no bike could be built); back to the menu.", this);
+            nothingToPlayPanel?.SetActive(true);
         }
 
         var spawnPoint = SpawnPoint(c);

@@ -34,6 +34,17 @@ public static class LevelPanels
         Refill(world, parts);
         Popups(world, gc);
         Loading(world, gc);
+        NothingToPlay(world, gc);
+    }
+
+    private static void NothingToPlay(World world, GameController gc)
+    {
+        var modal = UiTheme.Modal(world, "nothingToPlayPanel", OverPanelOrder);
+        var card = UiTheme.CardWithTitle(world, modal, "CANNOT START", new Vector2(520f, 360f), UiTheme.Danger, UiIcon.Close);
+        UiTheme.Text(world, card, "Message", "This level could not be loaded.\nBack to the menu in a moment.", UiTheme.Centre, new Vector2(0f, 50f), new Vector2(460f, 90f), 26f, UiTheme.Muted);
+        UiTheme.WideButton(world, card, "Home Button", "MENU NOW", UiIcon.Home, UiTheme.Calm, new Vector2(0f, -90f), gc.Home).IsCancel = true;
+        modal.AddComponent<Startup.LoadMenu>();
+        gc.nothingToPlayPanel = modal;
     }
 
     private static void Pause(World world, GameController gc)
