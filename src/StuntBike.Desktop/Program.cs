@@ -99,6 +99,7 @@ public static class Program
         try
         {
             var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
+            if (Array.IndexOf(Environment.GetCommandLineArgs(), "--side") >= 0) SideView(world);
             var prefs = world.Services.Get<SavedState>();
             prefs.GameMode = GameMode.Level;
             prefs.CurrentLevel = Math.Max(0, level - 1);
