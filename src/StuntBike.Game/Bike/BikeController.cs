@@ -275,8 +275,11 @@ public sealed class BikeController : Behaviour
         {
             front.BrakeTorque = 0f;
             rear.MotorTorque = EngineTorque * 1.2f;
-            m_body!.AngularDrag = 20f;
-            if (!ESP)
+            // Leaning forward holds the rider's weight down over the front: neither the wheelie's raised, rearward
+            // centre of mass nor its steadying drag is taken, so the front wheel comes down with the throttle open.
+            var leanForward = hub.VerticalMassShift > 0f;
+            if (!leanForward) m_body!.AngularDrag = 20f;
+            if (!ESP && !leanForward)
             {
                 var p = com.LocalPosition;
                 // The new x takes the old z (the lean position), as the bike has always done.

@@ -75,6 +75,41 @@ public sealed class BikeManoeuvreTests
 
     [Theory]
     [MemberData(nameof(Bikes))]
+    public void Leaning_forward_at_full_throttle_brings_a_wheelie_down_within_about_a_second(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        ReachSpeed(t, 15f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.Digit2, true);
+        input.SetKey(Key.V, true);
+        var up = false;
+        for (var i = 0; i < 125 && !up; i++)
+        {
+            t.Step();
+            up = Pitch(t) >= 15f && t.Bike.isFrontWheelInAir && t.Bike.coll_rearWheel!.IsGrounded;
+        }
+        Assert.True(up, $"bike {bike}: the nose rose only to {Pitch(t)}° in 2.5 s");
+
+        // The throttle stays wide open; only the lean changes from back to forward.
+        input.SetKey(Key.V, false);
+        input.SetKey(Key.F, true);
+        var from = Pitch(t);
+        var steps = 0;
+        while (steps < 100 && (t.Bike.isFrontWheelInAir || !t.Bike.coll_frontWheel!.IsGrounded))
+        {
+            t.Step();
+            steps++;
+        }
+        Assert.True(steps * GameTime.FixedStep <= 1.2f, $"bike {bike}: {steps * GameTime.FixedStep:0.00} s after leaning forward from {from:0}° the front wheel is not down (nose at {Pitch(t):0}°)");
+        t.Seconds(1f);
+        Assert.False(t.Bike.crashed);
+        Assert.True(t.Bike.coll_frontWheel!.IsGrounded && t.Bike.coll_rearWheel!.IsGrounded, $"bike {bike}: the front wheel lifted again (nose at {Pitch(t):0}°)");
+        Assert.True(t.Bike.bikeSpeed > 30f, $"bike {bike} slowed to {t.Bike.bikeSpeed} km/h with the throttle open");
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
     public void Front_brake_with_lean_forward_from_30_kmh_lifts_the_rear_wheel_and_the_bike_lands_on_both(int bike)
     {
         using var t = Track(bike);
