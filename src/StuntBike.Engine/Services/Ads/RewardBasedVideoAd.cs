@@ -7,11 +7,7 @@ namespace StuntBike.Engine.Services;
 /// </summary>
 public sealed class RewardBasedVideoAd : NetworkAd
 {
-    private readonly object _showGate = new();
-    private double _startedAt;
-    private int _show;
-    private bool _showing;
-    private bool _watched;
+    private readonly VideoPlayState _play = new();
 
     internal RewardBasedVideoAd(PrimaryAdNetwork network)
         : base(network, "", AdFormat.Rewarded)
@@ -35,36 +31,13 @@ public sealed class RewardBasedVideoAd : NetworkAd
     /// <summary>Video length in real seconds.</summary>
     public double Duration => Network.Settings.VideoSeconds;
 
-    public bool IsShowing
-    {
-        get
-        {
-            lock (_showGate) return _showing;
-        }
-    }
+    public bool IsShowing => _play.IsShowing;
 
     /// <summary>True once the showing video has played to its end.</summary>
-    public bool WatchedToEnd
-    {
-        get
-        {
-            lock (_showGate) return _watched;
-        }
-    }
+    public bool WatchedToEnd => _play.WatchedToEnd;
 
     /// <summary>How far the showing video has played, 0..1.</summary>
-    public float Progress
-    {
-        get
-        {
-            lock (_showGate)
-            {
-                if (!_showing) return 0f;
-                if (_watched || Duration <= 0) return 1f;
-                return (float)Math.Clamp((Network.Clock.Now - _startedAt) / Duration, 0, 1);
-            }
-        }
-    }
+    public float Progress => _play.Progress(Network.Clock.Now, Duration);
 
     public void LoadAd(AdRequest request, string? adUnitId) => StartLoad(request, adUnitId ?? "");
 
@@ -77,37 +50,19 @@ public sealed class RewardBasedVideoAd : NetworkAd
             Network.Log.Warning("The rewarded video is not ready to show.", "primary ad network");
             return;
         }
-        int show;
-        lock (_showGate)
-        {
-            show = ++_show;
-            _showing = true;
-            _watched = false;
-            _startedAt = Network.Clock.Now;
-        }
+        var show = _play.Start(Network.Clock.Now);
         Network.Raise(OnAdOpening, this, EventArgs.Empty);
         Network.Raise(OnAdStarted, this, EventArgs.Empty);
         Network.After(Duration, () =>
         {
-            lock (_showGate)
-            {
-                if (show != _show || !_showing) return;
-                _watched = true;
-            }
-            Network.Invoke(OnAdRewarded, this, new Reward("coins", 1));
+            if (_play.ReachEnd(show)) Network.Invoke(OnAdRewarded, this, new Reward("coins", 1));
         });
     }
 
     /// <summary>The player closed the video (before its end it is skipped and pays nothing).</summary>
     public void Close()
     {
-        lock (_showGate)
-        {
-            if (!_showing) return;
-            _showing = false;
-            _show++;
-        }
-        Network.Raise(OnAdClosed, this, EventArgs.Empty);
+        if (_play.Stop()) Network.Raise(OnAdClosed, this, EventArgs.Empty);
     }
 
     /// <summary>The player followed the promotion from the video.</summary>

@@ -7,10 +7,7 @@ namespace StuntBike.Engine.Services;
 /// </summary>
 public sealed class RewardedAd : NetworkAd
 {
-    private readonly object _showGate = new();
-    private double _startedAt;
-    private bool _showing;
-    private bool _watched;
+    private readonly VideoPlayState _play = new();
 
     public RewardedAd(PrimaryAdNetwork network, string? adUnitId)
         : base(network, adUnitId, AdFormat.Rewarded)
@@ -31,26 +28,9 @@ public sealed class RewardedAd : NetworkAd
 
     public double Duration => Network.Settings.VideoSeconds;
 
-    public bool IsShowing
-    {
-        get
-        {
-            lock (_showGate) return _showing;
-        }
-    }
+    public bool IsShowing => _play.IsShowing;
 
-    public float Progress
-    {
-        get
-        {
-            lock (_showGate)
-            {
-                if (!_showing) return 0f;
-                if (_watched || Duration <= 0) return 1f;
-                return (float)Math.Clamp((Network.Clock.Now - _startedAt) / Duration, 0, 1);
-            }
-        }
-    }
+    public float Progress => _play.Progress(Network.Clock.Now, Duration);
 
     public void LoadAd(AdRequest request) => StartLoad(request);
 
@@ -68,33 +48,17 @@ public sealed class RewardedAd : NetworkAd
             Network.Raise(OnAdFailedToShow, this, new AdFailedToLoadEventArgs("The ad could not be shown"));
             return;
         }
-        lock (_showGate)
-        {
-            _showing = true;
-            _watched = false;
-            _startedAt = Network.Clock.Now;
-        }
+        var show = _play.Start(Network.Clock.Now);
         Network.Raise(OnAdOpening, this, EventArgs.Empty);
         Network.After(Duration, () =>
         {
-            lock (_showGate)
-            {
-                if (!_showing || _watched) return;
-                _watched = true;
-            }
-            Network.Invoke(OnUserEarnedReward, this, new Reward("coins", 1));
+            if (_play.ReachEnd(show)) Network.Invoke(OnUserEarnedReward, this, new Reward("coins", 1));
         });
     }
 
     public void Close()
     {
-        lock (_showGate)
-        {
-            if (!_showing) return;
-            _showing = false;
-            _watched = true;
-        }
-        Network.Raise(OnAdClosed, this, EventArgs.Empty);
+        if (_play.Stop()) Network.Raise(OnAdClosed, this, EventArgs.Empty);
     }
 
     private protected override void RaiseLoaded() => Network.Raise(OnAdLoaded, this, EventArgs.Empty);
