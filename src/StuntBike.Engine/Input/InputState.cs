@@ -12,6 +12,11 @@ namespace StuntBike.Engine.Input;
 /// axis; a gamepad stick is taken as it is when it is further out than the keys. "Mouse X" and
 /// "Mouse Y" are the pointer's movement this frame (pixels × 0.1, y up), "Mouse ScrollWheel" the wheel
 /// this frame (one notch = 0.1), "Tilt" the device tilt (on a desktop the stick or the arrow keys).</para>
+/// <para>A full-screen layer over the game (an ad) can take all input (<see cref="Captured"/>): from the moment it
+/// does until the first frame after it lets go, the game reads no key, button, stick, axis, pointer button,
+/// pointer movement or wheel; only the UI event system, which works the layer's own buttons, reads on. What was
+/// held while the layer had the input stays the layer's: a key held through its end is no fresh press, and it
+/// reads up (its release too is the layer's) until it is pressed again.</para>
 /// </summary>
 public sealed class InputState
 {
@@ -28,6 +33,22 @@ public sealed class InputState
     private readonly bool[] _pointer = new bool[3];
     private readonly bool[] _pointerPressed = new bool[3];
     private readonly bool[] _pointerReleased = new bool[3];
+    // What the game reads: the views above less what a layer's hold left behind.
+    private readonly bool[] _gameHeld = new bool[KeyCount];
+    private readonly bool[] _gamePressed = new bool[KeyCount];
+    private readonly bool[] _gameReleased = new bool[KeyCount];
+    private readonly bool[] _gamePointer = new bool[3];
+    private readonly bool[] _gamePointerPressed = new bool[3];
+    private readonly bool[] _gamePointerReleased = new bool[3];
+    private readonly bool[] _swallowed = new bool[KeyCount];
+    private readonly bool[] _pointerSwallowed = new bool[3];
+    private bool _stickSwallowed;
+    private bool _captured;
+    private bool _capturedFrame;
+    private int _uiReads;
+    private bool _anyKeyDown;
+    private Vector2 _pointerDelta;
+    private float _scroll;
     private readonly Dictionary<string, float> _extraAxes = new(StringComparer.Ordinal);
     private Vector2 _rawPointerPos;
     private Vector2 _pointerDeltaAccum;
@@ -41,17 +62,52 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
-    public Vector2 PointerDelta { get; private set; }
+    public Vector2 PointerDelta => Blocked ? Vector2.Zero : _pointerDelta;
 
-    public float Scroll { get; private set; }
+    public float Scroll => Blocked ? 0f : _scroll;
 
     public bool GamepadConnected { get; set; }
 
     /// <summary>The gamepad's left stick this frame, each axis in [-1, 1], y up (zero without a gamepad).</summary>
-    public Vector2 Stick => _stick;
+    public Vector2 Stick => Blocked || (_stickSwallowed && !Raw) ? Vector2.Zero : _stick;
 
     /// <summary>Some key went down this frame (keyboard or gamepad button).</summary>
-    public bool AnyKeyDown { get; private set; }
+    public bool AnyKeyDown => !Blocked && _anyKeyDown;
+
+    /// <summary>
+    /// A full-screen layer over the game has all input (see the class notes). Set, it holds at once; cleared, the
+    /// game reads again from the next frame, less what was held meanwhile.
+    /// </summary>
+    public bool Captured
+    {
+        get => _captured;
+        set
+        {
+            _captured = value;
+            if (value) _capturedFrame = true;
+        }
+    }
+
+    /// <summary>
+    /// The UI event system reads inside this while it handles a frame, and so sees the input while a layer has it
+    /// (the layer's buttons are on the canvas too, over everything else, so nothing beneath can be reached).
+    /// </summary>
+    internal UiReading ReadForUi()
+    {
+        _uiReads++;
+        return new UiReading(this);
+    }
+
+    internal readonly struct UiReading(InputState input) : IDisposable
+    {
+        public void Dispose() => input._uiReads--;
+    }
+
+    /// <summary>A layer has the input and the reader is not the UI: the read sees nothing.</summary>
+    internal bool Blocked => _capturedFrame && _uiReads == 0;
+
+    /// <summary>The UI reads while a layer has the input: it sees the keys as they are.</summary>
+    private bool Raw => _capturedFrame && _uiReads > 0;
 
     // ---- host side ----------------------------------------------------------------------------------
 
@@ -114,7 +170,7 @@ public sealed class InputState
             _rawPressed[i] = false;
             _rawReleased[i] = false;
         }
-        AnyKeyDown = anyDown;
+        _anyKeyDown = anyDown;
         for (var i = 0; i < 3; i++)
         {
             _pointerPressed[i] = _rawPointerPressed[i];
@@ -124,21 +180,51 @@ public sealed class InputState
             _rawPointerReleased[i] = false;
         }
         PointerPosition = _rawPointerPos;
-        PointerDelta = _pointerDeltaAccum;
+        _pointerDelta = _pointerDeltaAccum;
         _pointerDeltaAccum = Vector2.Zero;
-        Scroll = _scrollAccum;
+        _scroll = _scrollAccum;
         _scrollAccum = 0;
 
+        // A frame that starts with a layer holding the input is all the layer's; so is everything held then,
+        // until it is let go.
+        _capturedFrame = _captured;
+        GameView(_held, _pressed, _released, _swallowed, _gameHeld, _gamePressed, _gameReleased, _capturedFrame);
+        GameView(_pointer, _pointerPressed, _pointerReleased, _pointerSwallowed, _gamePointer, _gamePointerPressed, _gamePointerReleased, _capturedFrame);
+        var stickOut = _stick.LengthSquared() > 0.04f;
+        if (_capturedFrame) _stickSwallowed = stickOut;
+        else if (!stickOut) _stickSwallowed = false;
+
         var step = AxisSensitivity * unscaledDeltaTime;
+        if (_capturedFrame)
+        {
+            // The axes start from rest after a layer's hold, as if the keys had been let go.
+            _horizontal = _vertical = 0f;
+            return;
+        }
         _horizontal = Ramp(_horizontal, KeyTarget(Key.D, Key.Right, Key.A, Key.Left), step);
         _vertical = Ramp(_vertical, KeyTarget(Key.W, Key.Up, Key.S, Key.Down), step);
+    }
+
+    private static void GameView(bool[] held, bool[] pressed, bool[] released, bool[] swallowed, bool[] gameHeld, bool[] gamePressed, bool[] gameReleased, bool captured)
+    {
+        for (var i = 0; i < held.Length; i++)
+        {
+            var wasSwallowed = swallowed[i];
+            if (captured) swallowed[i] = held[i];
+            else if (!held[i]) swallowed[i] = false;
+            // Pressed again within one frame after a release that came in the gap: a fresh press.
+            if (!captured && wasSwallowed && pressed[i] && released[i]) swallowed[i] = false;
+            gameHeld[i] = !captured && held[i] && !swallowed[i];
+            gamePressed[i] = !captured && pressed[i] && !swallowed[i];
+            gameReleased[i] = !captured && released[i] && !wasSwallowed;
+        }
     }
 
     private float KeyTarget(Key pos1, Key pos2, Key neg1, Key neg2)
     {
         var v = 0f;
-        if (_held[(int)pos1] || _held[(int)pos2]) v += 1f;
-        if (_held[(int)neg1] || _held[(int)neg2]) v -= 1f;
+        if (_gameHeld[(int)pos1] || _gameHeld[(int)pos2]) v += 1f;
+        if (_gameHeld[(int)neg1] || _gameHeld[(int)neg2]) v -= 1f;
         return v;
     }
 
@@ -153,34 +239,46 @@ public sealed class InputState
 
     // ---- game side ----------------------------------------------------------------------------------
 
-    public bool GetKey(Key key) => key > Key.None && key < Key.Count && _held[(int)key];
+    public bool GetKey(Key key) => Read(key, _held, _gameHeld);
 
-    public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && _pressed[(int)key];
+    public bool GetKeyDown(Key key) => Read(key, _pressed, _gamePressed);
 
-    public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && _released[(int)key];
+    public bool GetKeyUp(Key key) => Read(key, _released, _gameReleased);
 
-    public bool GetPointer(PointerButton button) => _pointer[(int)button];
+    public bool GetPointer(PointerButton button) => Read(button, _pointer, _gamePointer);
 
-    public bool GetPointerDown(PointerButton button) => _pointerPressed[(int)button];
+    public bool GetPointerDown(PointerButton button) => Read(button, _pointerPressed, _gamePointerPressed);
 
-    public bool GetPointerUp(PointerButton button) => _pointerReleased[(int)button];
+    public bool GetPointerUp(PointerButton button) => Read(button, _pointerReleased, _gamePointerReleased);
 
-    public float GetAxis(string name) => name switch
+    private bool Read(Key key, bool[] raw, bool[] game)
     {
-        "Horizontal" => Pick(_horizontal, _stick.X),
-        "Vertical" => Pick(_vertical, _stick.Y),
+        if (key <= Key.None || key >= Key.Count || Blocked) return false;
+        return Raw ? raw[(int)key] : game[(int)key];
+    }
+
+    private bool Read(PointerButton button, bool[] raw, bool[] game)
+    {
+        if (Blocked) return false;
+        return Raw ? raw[(int)button] : game[(int)button];
+    }
+
+    public float GetAxis(string name) => Blocked ? 0f : name switch
+    {
+        "Horizontal" => Pick(_horizontal, Stick.X),
+        "Vertical" => Pick(_vertical, Stick.Y),
         "Mouse X" => PointerDelta.X * 0.1f,
         "Mouse Y" => -PointerDelta.Y * 0.1f,
         "Mouse ScrollWheel" => Scroll * 0.1f,
-        "Tilt" => _extraAxes.TryGetValue("Tilt", out var tilt) ? tilt : Pick(_horizontal, _stick.X),
+        "Tilt" => _extraAxes.TryGetValue("Tilt", out var tilt) ? tilt : Pick(_horizontal, Stick.X),
         _ => _extraAxes.TryGetValue(name, out var v) ? v : 0f,
     };
 
     /// <summary>An axis without ramping: -1, 0 or 1 from the keys, or the stick's value.</summary>
-    public float GetAxisRaw(string name) => name switch
+    public float GetAxisRaw(string name) => Blocked ? 0f : name switch
     {
-        "Horizontal" => Pick(KeyTarget(Key.D, Key.Right, Key.A, Key.Left), _stick.X),
-        "Vertical" => Pick(KeyTarget(Key.W, Key.Up, Key.S, Key.Down), _stick.Y),
+        "Horizontal" => Pick(KeyTarget(Key.D, Key.Right, Key.A, Key.Left), Stick.X),
+        "Vertical" => Pick(KeyTarget(Key.W, Key.Up, Key.S, Key.Down), Stick.Y),
         _ => GetAxis(name),
     };
 

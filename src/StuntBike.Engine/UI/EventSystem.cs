@@ -101,6 +101,8 @@ public sealed class EventSystem : Behaviour
     {
         var frame = Time.FrameCount;
         if (frame == _processedFrame || !IsActiveAndEnabled) return;
+        // The canvas reads the input also while a full-screen layer has it: the layer's buttons are the topmost.
+        using var reading = World.Input.ReadForUi();
         _delivered = false;
         ProcessPointer();
         if (_processedFrame != frame) return;

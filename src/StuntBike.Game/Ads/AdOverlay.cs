@@ -22,7 +22,9 @@ namespace StuntBike.Game.Ads;
 /// </list>
 /// While a full-screen ad is up the game's time scale is 0, the sound is paused and the panels' clips (which run in
 /// real time, such as the out-of-time ring) stand still; when it goes, all are put back as they were, the time scale
-/// as the game set it meanwhile (a new scene, a reward that resumes the game).
+/// as the game set it meanwhile (a new scene, a reward that resumes the game). It also has all input while it is up
+/// (<see cref="StuntBike.Engine.Input.InputState.Captured"/>): the game beneath reads no key, button or click, and
+/// nothing pressed meanwhile leaks out after it.
 /// One overlay per game; it lives across scenes.
 /// </summary>
 public sealed class AdOverlay : Behaviour
@@ -32,6 +34,13 @@ public sealed class AdOverlay : Behaviour
     public const int CoverOrder = 900;
     public const float CloseDelaySeconds = 2f;
     public const float RewardHoldSeconds = 0.8f;
+
+    /// <summary>
+    /// Real seconds for which the spot of a gone ad's close or skip button still takes the pointer: the HUD's reset
+    /// and music buttons lie beneath it, and a double click, or a click as a watched video closes itself, must not
+    /// reach them.
+    /// </summary>
+    public const float ClickGuardSeconds = 0.4f;
 
     private readonly BannerStrip[] _banners = new BannerStrip[4];
     private SceneObject _interstitial = null!;
@@ -45,6 +54,8 @@ public sealed class AdOverlay : Behaviour
     private Label _clipNote = null!;
     private Button _skipButton = null!;
     private Label _skipText = null!;
+    private Image _clickGuard = null!;
+    private float _guardLeft;
 
     private object? _current;
     private float _upFor;
@@ -75,6 +86,9 @@ public sealed class AdOverlay : Behaviour
     public Button CloseButton => _closeButton;
 
     public Button SkipButton => _skipButton;
+
+    /// <summary>What lies over a gone ad's close or skip button for <see cref="ClickGuardSeconds"/>.</summary>
+    public SceneObject ClickGuard => _clickGuard.Object;
 
     /// <summary>The strip drawn for a banner kind (small, medium, large, adaptive).</summary>
     public SceneObject BannerObject(TargetBanner kind) => _banners[(int)kind].Root;
@@ -134,6 +148,11 @@ public sealed class AdOverlay : Behaviour
         _skipButton.DefaultFocus = true;
         _skipText = _skipButton.Object.Transform.Find("Text")!.Object.GetComponent<Label>()!;
         _clip.SetActive(false);
+
+        // Clear and on top of everything; it takes the pointer where the ad's button was, a moment after the ad.
+        _clickGuard = UiBuilder.Image(world, root, "Ad Click Guard", new Vector2(64f, 64f), UiColor.Clear);
+        _clickGuard.Rect.SortOrder = CoverOrder;
+        _clickGuard.Object.SetActive(false);
     }
 
     private static void Badge(World world, SceneObject parent)
@@ -158,8 +177,12 @@ public sealed class AdOverlay : Behaviour
             Time.TimeScale = 0f;
         }
         var showing = FindShowing(world, record, services);
+        // A full-screen ad has all input: keys, gamepad and clicks work its own buttons and reach nothing beneath,
+        // and what is held when it goes stays unpressed until let go.
+        world.Input.Captured = showing != null;
         if (!ReferenceEquals(showing, _current))
         {
+            if (showing == null) GuardButtonSpot();
             _current = showing;
             _upFor = 0f;
             _watchedFor = 0f;
@@ -171,9 +194,31 @@ public sealed class AdOverlay : Behaviour
         {
             _upFor += dt;
         }
+        if (_guardLeft > 0f)
+        {
+            _guardLeft -= dt;
+            if (_guardLeft <= 0f || showing != null)
+            {
+                _guardLeft = 0f;
+                _clickGuard.Object.SetActive(false);
+            }
+        }
 
         ShowFullScreen(showing, dt);
         ShowBanners(record, services, showing != null);
+    }
+
+    /// <summary>The ad has gone: the close or skip button it showed leaves a guard over its spot for a moment.</summary>
+    private void GuardButtonSpot()
+    {
+        var button = _closeButton.Object.ActiveInHierarchy ? _closeButton : _skipButton.Object.ActiveInHierarchy ? _skipButton : null;
+        if (button == null) return;
+        // Both buttons sit in the panel's top right corner, which is the canvas's; a margin round them for a hasty hand.
+        const float margin = 16f;
+        var r = button.Rect;
+        _clickGuard.Rect.Place(UiTheme.TopRight, r.Position + new Vector2(margin, margin), r.Size + new Vector2(2f * margin, 2f * margin));
+        _clickGuard.Object.SetActive(true);
+        _guardLeft = ClickGuardSeconds;
     }
 
     private static object? FindShowing(World world, AdsDataManager? r, AdsServices? services)
@@ -353,6 +398,7 @@ public sealed class AdOverlay : Behaviour
     protected override void OnDestroyed()
     {
         World.SceneLoaded -= OnSceneLoaded;
+        World.Input.Captured = false;
         Resume();
     }
 }

@@ -62,21 +62,21 @@ public sealed class TouchControls
 
     public bool GetKey(Key key)
     {
-        if (!Valid(key)) return false;
+        if (!Valid(key) || Captured) return false;
         EnsureFrame();
         return _held[(int)key] || (KeyboardEnabled && World != null && World.Input.GetKey(key));
     }
 
     public bool GetKeyDown(Key key)
     {
-        if (!Valid(key)) return false;
+        if (!Valid(key) || Captured) return false;
         EnsureFrame();
         return _pressed[(int)key] || (KeyboardEnabled && World != null && World.Input.GetKeyDown(key));
     }
 
     public bool GetKeyUp(Key key)
     {
-        if (!Valid(key)) return false;
+        if (!Valid(key) || Captured) return false;
         EnsureFrame();
         return _released[(int)key] || (KeyboardEnabled && World != null && World.Input.GetKeyUp(key));
     }
@@ -84,6 +84,7 @@ public sealed class TouchControls
     /// <summary>An axis in −1..1: the on-screen value, or the keyboard's when that is further out.</summary>
     public float GetAxis(string name)
     {
+        if (Captured) return 0f;
         EnsureFrame();
         var screen = GetScreenAxis(name);
         if (!KeyboardEnabled || World == null) return screen;
@@ -92,7 +93,10 @@ public sealed class TouchControls
     }
 
     /// <summary>Only the on-screen part of an axis.</summary>
-    public float GetScreenAxis(string name) => _axes.TryGetValue(name, out var v) ? Math.Clamp(v, -1f, 1f) : 0f;
+    public float GetScreenAxis(string name) => !Captured && _axes.TryGetValue(name, out var v) ? Math.Clamp(v, -1f, 1f) : 0f;
+
+    /// <summary>A full-screen layer has the world's input (<see cref="InputState.Captured"/>): the controls read nothing.</summary>
+    private bool Captured => World != null && World.Input.Blocked;
 
     // ---- on-screen sources ----------------------------------------------------------------------
 
