@@ -23,6 +23,7 @@ public static class SoakBench
             Report([one]);
             Console.WriteLine($"  fingerprint {one.Fingerprint:x16} over {one.Frames + 1} frames");
             Coverage([one]);
+            if (one.PullIns > 0) Console.WriteLine($"  {one.PullIns} pull-ins");
             foreach (var p in one.Problems) Console.WriteLine("  " + p);
             return one.Failed ? 1 : 0;
         }
@@ -59,10 +60,17 @@ public static class SoakBench
     /// </summary>
     private static int Replay(int seed, double seconds)
     {
-        var first = new SoakRun(seed).Run(seconds);
-        var second = new SoakRun(seed).Run(seconds);
+        var trace = Environment.GetEnvironmentVariable("SOAK_TRACE");
+        var firstTrace = trace is { Length: > 0 } ? new StreamWriter(trace + ".first") : null;
+        var crowdTrace = trace is { Length: > 0 } ? new StreamWriter(trace + ".crowd") : null;
+        var first = new SoakRun(seed) { Trace = firstTrace }.Run(seconds);
+        firstTrace?.Dispose();
+        var secondTrace = trace is { Length: > 0 } ? new StreamWriter(trace + ".second") : null;
+        var second = new SoakRun(seed) { Trace = secondTrace }.Run(seconds);
+        secondTrace?.Dispose();
         var crowd = new SoakRun[4];
-        Parallel.For(0, crowd.Length, i => crowd[i] = new SoakRun(i == 0 ? seed : seed + 1000 * i).Run(seconds));
+        Parallel.For(0, crowd.Length, i => crowd[i] = new SoakRun(i == 0 ? seed : seed + 1000 * i) { Trace = i == 0 ? crowdTrace : null }.Run(seconds));
+        crowdTrace?.Dispose();
         var prints = new[] { first.Fingerprint, second.Fingerprint, crowd[0].Fingerprint };
         var same = prints.Distinct().Count() == 1;
         Console.WriteLine($"soak replay: seed {seed}, {seconds:0} s: fingerprints {string.Join(" ", prints.Select(p => p.ToString("x16")))}: {(same ? "the same" : "DIFFERENT")}");
@@ -80,7 +88,7 @@ public static class SoakBench
             foreach (var seen in r.Seen.Keys) runs[seen] = runs.GetValueOrDefault(seen) + 1;
         }
         Console.WriteLine("  frames by scene: " + string.Join(", ", frames.Select(kv => $"{kv.Key} {kv.Value}")));
-        Console.WriteLine($"  ride bot: {results.Sum(r => r.BotRides)} level visits ridden, {results.Sum(r => r.BotFinishes)} finished");
+        Console.WriteLine($"  ride bot: {results.Sum(r => r.BotRides)} level visits ridden, {results.Sum(r => r.BotFinishes)} finished, {results.Sum(r => r.PullIns)} pull-ins at a fuel station; {results.Sum(r => r.Waits)} level visits waited out");
         Console.WriteLine("  runs that saw: " + string.Join(", ", runs.Select(kv => $"{kv.Key} {kv.Value}")));
     }
 

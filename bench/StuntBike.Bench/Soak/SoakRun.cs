@@ -4,9 +4,11 @@ using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.Platform;
 using StuntBike.Engine.UI;
+using StuntBike.Engine.UI.Touch;
 using StuntBike.Game.Ads;
 using StuntBike.Game.Bots;
 using StuntBike.Game.Level;
+using StuntBike.Game.Level.Rules;
 using StuntBike.Game.Scenes;
 using StuntBike.Game.State;
 
@@ -76,6 +78,7 @@ public sealed class SoakRun
         try
         {
             var frames = (int)(seconds * 60);
+            _endFrame = frames;
             var f = 0;
             // Quit ends the game as it would for a player, who starts it again: a new world on the same
             // saved store, so what was saved must come back whole.
@@ -179,7 +182,8 @@ public sealed class SoakRun
                     See(prefs.GameMode == GameMode.Free ? "free ride" : $"{(prefs.Mode == 3 ? "time trial" : "level")} {prefs.CurrentLevel + 1}");
                     // Now and then a rider who can ride: the ride bot takes the controls, so the finish, the
                     // complete panel and its rewards are reached too, not only crashes and pauses.
-                    if (_rng.NextDouble() < BotShare) _botWanted = true;
+                    _visitRoll = _rng.NextDouble();
+                    _decideAt = f + 60;
                 }
             }
             if (f % 30 != 0) continue;
@@ -192,7 +196,7 @@ public sealed class SoakRun
                 else if (now - adSince > StuckAdSeconds)
                 {
                     Stuck++;
-                    Problem($"stuck in {scene} at {now:0.0} s: a full-screen {ad.GetType().Name} stayed up for {StuckAdSeconds} s");
+                    Problem($"stuck in {scene} at {now:0.0} s: a full-screen {ad.GetType().Name} stayed up for {StuckAdSeconds} s{(_waiting ? " (waiting)" : "")}{(_bot != null ? " (bot)" : "")}; pressable: {string.Join(", ", Pressable(world).Select(b => b.Object.Name))}");
                     adSince = now;
                 }
                 continue;
@@ -223,10 +227,175 @@ public sealed class SoakRun
 
     private void ReleaseBot()
     {
+        _decideAt = -1;
         _botWanted = false;
+        _waitWanted = false;
+        _waiting = false;
+        _stations = null;
+        _standUntil = 0;
+        EndPullIn();
         if (_bot == null) return;
         _bot.Release();
         _bot = null;
+    }
+
+    /// <summary>The share of visits to a level with a clock in which the player touches nothing until it runs out.</summary>
+    public const double WaitShare = 0.5;
+
+    /// <summary>The share of visits to a level with a fuel station that the ride bot rides.</summary>
+    public const double FuelBotShare = 0.8;
+
+    private bool _waitWanted;
+
+    /// <summary>Level visits the player sat out waiting for the clock, and the times the bot's rider pulled in at a fuel station.</summary>
+    public int Waits { get; private set; }
+
+    public int PullIns { get; private set; }
+    private bool _waiting;
+    private int _waitUntil;
+
+    /// <summary>
+    /// The waiting player: on a level whose clock counts down, nothing is touched until the out-of-time offer and
+    /// the fail panel after it show (only a full-screen ad is closed, as a player would); true while waiting.
+    /// </summary>
+    private bool Wait(World world, int frame)
+    {
+        if (!_waitWanted) return false;
+        var gc = world.FindFirst<GameController>();
+        if (gc == null) return false;
+        if (!_waiting)
+        {
+            var timer = Clock(world);
+            if (timer == null || !(timer.time > 0f))
+            {
+                _waitWanted = false;
+                return false;
+            }
+            _waiting = true;
+            Waits++;
+            _waitUntil = frame + (int)((timer.time + 30f) * 60f);
+            world.Input.ReleaseAll();
+            TouchControls.Of(world).ReleaseAll();
+        }
+        if (gc.levelFailPanel is { ActiveInHierarchy: true } || frame > _waitUntil)
+        {
+            _waitWanted = false;
+            _waiting = false;
+            return false;
+        }
+        CloseAd(world, frame);
+        return true;
+    }
+
+    /// <summary>Under a full-screen ad, its close (or skip) button is clicked once it shows; false with no ad up.</summary>
+    private bool CloseAd(World world, int frame)
+    {
+        if (AdOverlay.Of(world)?.Current == null) return false;
+        if (frame % 20 != 0) return true;
+        foreach (var b in Pressable(world))
+        {
+            if (b.Object.Name is not ("Ad Close Button" or "Ad Skip Button")) continue;
+            Click(world.Input, frame, b.Rect.ScreenCenter);
+            break;
+        }
+        return true;
+    }
+
+    /// <summary>The level's countdown (shown once the level has started).</summary>
+    private static Timer1? Clock(World world)
+    {
+        var clocks = world.FindAll<Timer1>(includeInactive: true);
+        return clocks.Count > 0 ? clocks[0] : null;
+    }
+
+    private List<RefillPoint>? _stations;
+
+    /// <summary>On a level with a fuel station the bot's rider keeps to the ride, to get there (no random touches).</summary>
+    private bool HasStations => _stations is { Count: > 0 };
+    private int _standUntil;
+    private TouchControls? _braking;
+    private int _brakeGeneration;
+
+    /// <summary>What the rider counts on braking with both wheels for a fuel station, m/s².</summary>
+    private const float StationBraking = 4f;
+
+    /// <summary>
+    /// The bot's rider pulls in at a fuel station it has not used yet: from the stopping distance before it (with
+    /// the front wheel on the ground) both brakes are held over the bot's throttle, down to a walking pace, so the
+    /// bike rolls into the station slowly and its refill offer opens; there it stands a moment (random touches may
+    /// take the offer) and rides on. The bot keeps steering throughout.
+    /// </summary>
+    private void PullIn(World world, int frame)
+    {
+        _stations ??= world.FindAll<RefillPoint>();
+        if (_stations.Count == 0) return;
+        var bike = world.FindFirst<Game.Bike.BikeController>();
+        var brake = false;
+        if (bike != null)
+        {
+            var pos = bike.Transform.Position;
+            var fwd = bike.Transform.Forward;
+            var flat = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-6f));
+            var speed = bike.bikeSpeed / 3.6f;
+            foreach (var s in _stations)
+            {
+                if (!Behaviour.IsAlive(s)) continue;
+                var to = s.Transform.Position - pos;
+                if (s.used)
+                {
+                    if (_standUntil == 0)
+                    {
+                        PullIns++;
+                        _standUntil = frame + _rng.Next(60, 150);
+                    }
+                    if (frame < _standUntil && to.Length() < 10f) brake = true;
+                    continue;
+                }
+                var along = Vector3.Dot(new Vector3(to.X, 0f, to.Z), flat);
+                var across = (new Vector3(to.X, 0f, to.Z) - flat * along).Length();
+                if (along < -4f || across > 5f || MathF.Abs(to.Y) > 4f) continue;
+                if (along <= speed * speed / (2f * StationBraking) + 4f && bike.bikeSpeed > 7f && !bike.isFrontWheelInAir) brake = true;
+            }
+        }
+        if (brake && _braking == null)
+        {
+            _braking = TouchControls.Of(world);
+            _brakeGeneration = _braking.Generation;
+            _braking.AddToAxis("Vertical", -2f);
+            _braking.Press(Key.X);
+        }
+        else if (!brake) EndPullIn();
+    }
+
+    private void EndPullIn()
+    {
+        if (_braking == null) return;
+        if (_braking.Generation == _brakeGeneration)
+        {
+            _braking.AddToAxis("Vertical", 2f);
+            _braking.Release(Key.X);
+        }
+        _braking = null;
+    }
+
+    private int _endFrame;
+    private double _visitRoll;
+    private int _decideAt = -1;
+
+    /// <summary>
+    /// A second into a level visit, who rides it: now and then a player who does nothing (on a level whose clock
+    /// counts down, it runs out), else now and then the ride bot (more often on a level with a fuel station,
+    /// where it pulls in), else the random player.
+    /// </summary>
+    private void Decide(World world, int frame)
+    {
+        if (_decideAt < 0 || frame < _decideAt) return;
+        _decideAt = -1;
+        if (world.FindFirst<GameController>() == null) return;
+        // The wait must fit in what is left of the run (the clock's budget, and the level's start and the offer after it).
+        if (Clock(world) is { time: > 0f } clock && _prefs?.Mode != 3 && (_endFrame - frame) / 60f > clock.time + 30f && _visitRoll < WaitShare)
+            _waitWanted = true;
+        else if (_visitRoll < (world.FindFirst<RefillPoint>() != null ? FuelBotShare : BotShare)) _botWanted = true;
     }
 
     /// <summary>The bot rides while the level runs; true when it has the controls this frame.</summary>
@@ -235,6 +404,8 @@ public sealed class SoakRun
         if (!_botWanted && _bot == null) return false;
         var gc = world.FindFirst<GameController>();
         if (gc == null) return false;
+        // A rider who meets a full-screen ad closes it and rides on.
+        if (CloseAd(world, Frames)) return true;
         if (_bot == null)
         {
             try
@@ -260,6 +431,7 @@ public sealed class SoakRun
             return false;
         }
         _bot.Drive();
+        PullIn(world, Frames);
         return true;
     }
 
@@ -290,9 +462,10 @@ public sealed class SoakRun
             _later[i].Do();
             _later.RemoveAt(i);
         }
-        if (frame < _idleUntil) return;
+        Decide(world, frame);
+        if (frame < _idleUntil || Wait(world, frame)) return;
         // While the bot rides, only now and then a random touch of the player's.
-        if (Ride(world) && _rng.NextDouble() > 0.05) return;
+        if (Ride(world) && (HasStations || _rng.NextDouble() > 0.05)) return;
         var input = world.Input;
         var roll = _rng.NextDouble();
         if (roll < 0.002)
