@@ -12,12 +12,16 @@ namespace StuntBike.Bench;
 /// <c>startup [LOADS]</c>: the built game's start (process start to the first drawn frame, in the window, so it
 /// needs a display), its resident memory while the ride bot rides level 1 in the window, and, headless, the
 /// managed heap and resident memory over LOADS loads of the level scene (default 300, each ridden 5 s).
+/// <c>startup window-loads MINUTES</c>: the window loads levels through the game's buttons for MINUTES (default 60)
+/// and the resident memory and managed heap are printed each minute, with the first, lowest, highest and last.
 /// </summary>
 public static class StartupBench
 {
     public static int Run(string[] args)
     {
         var ci = CultureInfo.InvariantCulture;
+        if (args.Length > 1 && args[1] == "window-loads")
+            return WindowLoads(args.Length > 2 ? double.Parse(args[2], ci) : 60);
         var loads = args.Length > 1 ? int.Parse(args[1], ci) : 300;
         var game = Path.Combine(AppContext.BaseDirectory, "StuntBike.Desktop.dll");
         var data = Path.Combine(Path.GetTempPath(), "stuntbike-startup-" + Guid.NewGuid().ToString("N"));
@@ -45,6 +49,34 @@ public static class StartupBench
             {
             }
         }
+    }
+
+    /// <summary>The game's <c>--loads</c> run in the window; its minute lines and summary are passed on.</summary>
+    private static int WindowLoads(double minutes)
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.WriteLine("startup: no DISPLAY, so no window to load levels in");
+            return 1;
+        }
+        var game = Path.Combine(AppContext.BaseDirectory, "StuntBike.Desktop.dll");
+        var data = Path.Combine(Path.GetTempPath(), "stuntbike-startup-" + Guid.NewGuid().ToString("N"));
+        using var p = Start(game, data, "--loads", minutes.ToString(CultureInfo.InvariantCulture));
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            if (line.StartsWith("loads:", StringComparison.Ordinal)) Console.WriteLine("startup: window " + line);
+            else if (line.StartsWith("Exception:", StringComparison.Ordinal) || line.StartsWith("Error:", StringComparison.Ordinal)) Console.WriteLine("  " + line);
+        }
+        p.WaitForExit();
+        try
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        return p.ExitCode;
     }
 
     private static Process Start(string game, string data, params string[] args)

@@ -47,6 +47,13 @@ public static class Program
             var folder = smoke + 1 < args.Length && !args[smoke + 1].StartsWith("--", StringComparison.Ordinal) ? args[smoke + 1] : ".";
             return RideLevel(1, 40f, printFps, smokeFolder: folder);
         }
+        var loads = Array.IndexOf(args, "--loads");
+        if (loads >= 0)
+        {
+            // --loads MINUTES: levels loaded one after another through the game's buttons, memory printed each minute.
+            var minutes = loads + 1 < args.Length && double.TryParse(args[loads + 1], System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 60;
+            return LoadLevels(minutes, printFps);
+        }
         var ride = Array.IndexOf(args, "--ride");
         if (ride >= 0)
         {
@@ -86,6 +93,37 @@ public static class Program
             view.LookHeight = -0.6f;
             view.LookAhead = 0f;
         };
+    }
+
+    /// <summary>
+    /// The game from its first scene, with a saved state of its own in a temporary folder (consent given, every
+    /// level open), its levels loaded again and again for <paramref name="minutes"/> by <see cref="LevelLoadsRun"/>.
+    /// </summary>
+    private static int LoadLevels(double minutes, bool printFps)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "stuntbike-loads-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var world = GameSetup.CreateWorld(Path.Combine(folder, "prefs.dat"));
+            var prefs = world.Services.Get<SavedState>();
+            prefs.Privacy = true;
+            prefs.UnlockLevel = 19;
+            var run = new LevelLoadsRun(world, minutes);
+            var host = new DesktopHost(world) { PrintFrameRate = printFps };
+            host.BeforeFrame += run.BeforeFrame;
+            var code = host.Run(0);
+            return code != 0 ? code : run.ExitCode;
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 
     /// <summary>
