@@ -428,7 +428,8 @@ public sealed class AudioMixer
     private bool RenderVoice(ref AudioVoice voice, AudioEmitter emitter, bool loop, Span<float> output, int channels, int frames)
     {
         AudioClip clip = voice.Clip!;
-        float[] data = clip.Data;
+        short[] data = clip.Data;
+        float scale = clip.SampleScale;
         int n = data.Length;
         float pitch = emitter.Pitch;
         float level = voice.Scale * emitter.Volume * emitter.MixGain * _listenerVolume;
@@ -507,7 +508,7 @@ public sealed class AudioMixer
                 }
             }
 
-            float value = Sample(data, pos, loop);
+            float value = Sample(data, pos, loop) * scale;
             if (fading)
             {
                 value *= fadeLeft / fadeTotal;
@@ -554,8 +555,9 @@ public sealed class AudioMixer
     /// <summary>
     /// Four-point cubic (Catmull-Rom) read at a fractional position. A looping clip reads across its seam
     /// from the start again; a one-shot holds its first sample before the start and is silent past the end.
+    /// In the clip's stored steps: the caller scales the result.
     /// </summary>
-    private static float Sample(float[] data, double pos, bool loop)
+    private static float Sample(short[] data, double pos, bool loop)
     {
         int n = data.Length;
         int i = (int)pos;
@@ -582,7 +584,7 @@ public sealed class AudioMixer
         return (((((a * t) + b) * t) + c) * t) + p1;
     }
 
-    private static float At(float[] data, int index, bool loop)
+    private static float At(short[] data, int index, bool loop)
     {
         int n = data.Length;
         if ((uint)index < (uint)n)

@@ -104,13 +104,15 @@ public class AudioMixerTests
         }
 
         var mixer = new AudioMixer();
-        Looping(mixer, new AudioClip("noise", data));
+        var clip = new AudioClip("noise", data);
+        Looping(mixer, clip);
+        float[] stored = clip.ReadSamples();
 
         float[] output = Signal.Render(mixer, 3500.0 / 44100, block: 256);
 
         for (int i = 0; i < output.Length; i++)
         {
-            Assert.Equal(data[i % data.Length], output[i], 1e-6f);
+            Assert.Equal(stored[i % stored.Length], output[i], 1e-6f);
         }
     }
 
@@ -343,11 +345,28 @@ public class AudioMixerTests
         Assert.All(Signal.Render(mixer, 0.01), v => Assert.Equal(0f, v));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.013f)]
+    [InlineData(3f)]
+    public void Clip_keeps_its_samples_to_half_a_step_of_its_own_level(float peak)
+    {
+        // Stored in 16-bit steps: a quiet clip keeps its detail and a loud one is not clipped.
+        var x = new float[1000];
+        for (int i = 0; i < x.Length; i++) x[i] = peak * MathF.Sin(i * 0.37f) * (i % 7 == 0 ? 1f : 0.3f);
+        x[500] = -peak;
+        var back = new AudioClip("level", x).ReadSamples();
+        Assert.Equal(x.Length, back.Length);
+        for (int i = 0; i < x.Length; i++) Assert.True(MathF.Abs(back[i] - x[i]) <= peak / 32768f * 1.01f, $"sample {i}: {x[i]} read back as {back[i]}");
+        Assert.Equal(-peak, back[500], peak * 1e-4f);
+    }
+
     [Fact]
     public void Clip_with_bad_samples_plays_them_as_silence()
     {
         var clip = new AudioClip("bad", [0.5f, float.NaN, float.PositiveInfinity, -0.5f]);
-        Assert.Equal([0.5f, 0f, 0f, -0.5f], clip.Samples.ToArray());
+        Assert.Equal([0.5f, 0f, 0f, -0.5f], clip.ReadSamples());
         Assert.Equal(4f / 44100, clip.Length, 1e-9f);
     }
 

@@ -45,7 +45,7 @@ public class SoundBankTests
     public void Clip_is_audible_within_full_scale_and_joins_up_where_it_should(string name, float minLength, float maxLength, bool loops)
     {
         AudioClip clip = ByName(name);
-        ReadOnlySpan<float> x = clip.Samples;
+        ReadOnlySpan<float> x = clip.ReadSamples();
 
         Assert.Equal(name, clip.Name);
         Assert.Equal(44100, clip.SampleRate);
@@ -77,8 +77,8 @@ public class SoundBankTests
     [Fact]
     public void Engine_loops_sit_on_their_firing_rates_and_the_high_layer_is_brighter()
     {
-        float[] idle = SoundBank.EngineIdle.Samples.ToArray();
-        float[] high = SoundBank.EngineHighRevs.Samples.ToArray();
+        float[] idle = SoundBank.EngineIdle.ReadSamples();
+        float[] high = SoundBank.EngineHighRevs.ReadSamples();
 
         // Harmonics of 35 Hz carry the idle; frequencies between them are far weaker.
         double onHarmonics = Signal.BinAmplitude(idle, 35) + Signal.BinAmplitude(idle, 70) + Signal.BinAmplitude(idle, 105);
@@ -93,11 +93,11 @@ public class SoundBankTests
     [Fact]
     public void Coin_rises_from_b5_to_e6_and_the_checkpoint_climbs_its_triad()
     {
-        float[] coin = SoundBank.Coin.Samples.ToArray();
+        float[] coin = SoundBank.Coin.ReadSamples();
         Assert.Equal(988, Strongest(coin.AsSpan(0, 2800), [988, 1319]));
         Assert.Equal(1319, Strongest(coin.AsSpan(4000, 6000), [988, 1319]));
 
-        float[] chime = SoundBank.CheckpointChime.Samples.ToArray();
+        float[] chime = SoundBank.CheckpointChime.ReadSamples();
         int[] triad = [523, 659, 784];
         int[] heard = new int[3];
         for (int k = 0; k < 3; k++)
@@ -118,7 +118,7 @@ public class SoundBankTests
 
         foreach (AudioClip track in music)
         {
-            ReadOnlySpan<float> x = track.Samples;
+            ReadOnlySpan<float> x = track.ReadSamples();
             for (int at = 0; at + 22050 <= x.Length; at += 22050)
             {
                 Assert.True(Signal.Rms(x.Slice(at, 22050)) > 0.04, $"{track.Name} quiet at {at / 44100.0:0.0} s");
@@ -126,8 +126,8 @@ public class SoundBankTests
         }
 
         // Different keys: the A-minor track leans on A and C, the E-major one on E and G sharp.
-        float[] cruise = music[0].Samples[..(44100 * 8)].ToArray();
-        float[] rush = music[1].Samples[..(44100 * 8)].ToArray();
+        float[] cruise = music[0].ReadSamples()[..(44100 * 8)].ToArray();
+        float[] rush = music[1].ReadSamples()[..(44100 * 8)].ToArray();
         Assert.True(PitchClassEnergy(cruise, 0) > PitchClassEnergy(cruise, 1), "cruise: C over C#");
         Assert.True(PitchClassEnergy(rush, 8) > PitchClassEnergy(rush, 7), "rush: G# over G");
     }
@@ -143,9 +143,10 @@ public class SoundBankTests
 
         Assert.Equal(44100, rate);
         Assert.Equal(clip.SampleCount, back.Length);
+        float[] samples = clip.ReadSamples();
         for (int i = 0; i < back.Length; i++)
         {
-            Assert.Equal(clip.Samples[i], back[i], 1e-4f);
+            Assert.Equal(samples[i], back[i], 1e-4f);
         }
     }
 

@@ -11,7 +11,7 @@ internal static class WavExport
 {
     public static void Write(AudioClip clip, string path)
     {
-        ReadOnlySpan<float> x = clip.Samples;
+        ReadOnlySpan<float> x = clip.ReadSamples();
         using var w = new BinaryWriter(File.Create(path));
         int dataBytes = x.Length * 2;
         w.Write(Encoding.ASCII.GetBytes("RIFF"));
