@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using StuntBike.Engine.Storage;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using StuntBike.Game.Level.Data;
@@ -18,6 +18,6 @@ public static class LevelHash
         var node = JsonSerializer.SerializeToNode(data) as JsonObject ?? new JsonObject();
         node.Remove(nameof(LevelData.MedalTimes));
         var bytes = System.Text.Encoding.UTF8.GetBytes(node.ToJsonString());
-        return Convert.ToHexString(SHA256.HashData(bytes)).ToLowerInvariant();
+        return Convert.ToHexString(Sha256.HashData(bytes)).ToLowerInvariant();
     }
 }

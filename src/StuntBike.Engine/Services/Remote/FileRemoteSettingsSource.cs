@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using StuntBike.Engine.Storage;
 
 namespace StuntBike.Engine.Services;
 
@@ -32,7 +32,7 @@ public sealed class FileRemoteSettingsSource : IRemoteSettingsSource
             var bytes = await File.ReadAllBytesAsync(Path, cancellation).ConfigureAwait(false);
             if (bytes.Length > MaxBytes)
                 return RemoteFetchResult.Failed(413, $"the file {Path} is more than the {MaxBytes} bytes allowed");
-            var tag = "\"" + Convert.ToHexString(SHA256.HashData(bytes))[..32] + "\"";
+            var tag = "\"" + Convert.ToHexString(Sha256.HashData(bytes))[..32] + "\"";
             if (etag == tag) return RemoteFetchResult.NotModified(tag);
             var body = new UTF8Encoding(false, true).GetString(bytes);
             return RemoteFetchResult.Document(body, tag, 200);
