@@ -7,7 +7,9 @@ namespace StuntBike.Desktop.Ui;
 /// <summary>
 /// The UI fonts (DejaVu Sans regular and bold) loaded at a few pixel sizes with bilinear filtering; text is
 /// drawn from the smallest loaded size at or above the size asked for. Also measures text for the canvas.
-/// Text is handed to raylib as cached UTF-8 bytes, so steady frames allocate nothing.
+/// Text is handed to raylib as cached UTF-8 bytes, so steady frames allocate nothing. The biggest regular size
+/// (an atlas of some 3.5 MB) is made only when text that big is first drawn: at the usual window sizes only
+/// titles, which are bold, come that big; its font file is kept read for it, so the frame reads no disk.
 /// </summary>
 internal sealed unsafe class UiFonts : ITextMeasurer
 {
@@ -15,6 +17,9 @@ internal sealed unsafe class UiFonts : ITextMeasurer
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private int[] _codepoints = [];
+    private byte[]? _regularFile;
+    private bool _bigRegularTried;
     private bool _loaded;
     private bool _usable;
 
@@ -26,11 +31,22 @@ internal sealed unsafe class UiFonts : ITextMeasurer
         _loaded = true;
         var dir = Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
         var codepoints = Codepoints();
+        _codepoints = codepoints;
+        var regularPath = Path.Combine(dir, "DejaVuSans.ttf");
         for (var i = 0; i < Sizes.Length; i++)
         {
-            _regular[i] = Load(Path.Combine(dir, "DejaVuSans.ttf"), Sizes[i], codepoints);
+            if (i < Sizes.Length - 1) _regular[i] = Load(regularPath, Sizes[i], codepoints);
             _bold[i] = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), Sizes[i], codepoints);
         }
+        try
+        {
+            if (File.Exists(regularPath)) _regularFile = File.ReadAllBytes(regularPath);
+        }
+        catch (IOException)
+        {
+        }
+        // Until it is made (or when it cannot be), big regular text is drawn from the next size down.
+        _regular[^1] = _regular[^2];
         _usable = Raylib.IsFontValid(_regular[0]) && _regular[0].GlyphCount > 1;
         if (!_usable)
         {
@@ -41,13 +57,29 @@ internal sealed unsafe class UiFonts : ITextMeasurer
                 _bold[i] = fallback;
             }
             _usable = true;
+            _bigRegularTried = true;
         }
     }
 
     private static Font Load(string path, int size, int[] codepoints)
     {
         if (!File.Exists(path)) return default;
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        return Prepared(Raylib.LoadFontEx(path, size, codepoints, codepoints.Length));
+    }
+
+    /// <summary>The biggest regular size, made from the kept font file the first time text that big is drawn.</summary>
+    private void LoadBigRegular()
+    {
+        _bigRegularTried = true;
+        var file = _regularFile;
+        _regularFile = null;
+        if (file == null) return;
+        var font = Prepared(Raylib.LoadFontFromMemory(".ttf", file, Sizes[^1], _codepoints, _codepoints.Length));
+        if (Raylib.IsFontValid(font) && font.GlyphCount > 1) _regular[^1] = font;
+    }
+
+    private static Font Prepared(Font font)
+    {
         if (!Raylib.IsFontValid(font)) return font;
         DropGlyphBitmaps(font);
         font = WithCoverageAtlas(font);
@@ -121,6 +153,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer
 
     public Font Pick(float pixelSize, bool bold)
     {
+        if (!bold && !_bigRegularTried && pixelSize > Sizes[^2]) LoadBigRegular();
         var set = bold ? _bold : _regular;
         for (var i = 0; i < Sizes.Length; i++)
             if (Sizes[i] >= pixelSize) return set[i];
