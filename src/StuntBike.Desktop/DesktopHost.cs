@@ -26,6 +26,7 @@ public sealed class DesktopHost : GameLoop
     private readonly AudioOutput _audio = new();
     private SceneRenderer? _renderer;
     private readonly MemoryTidy _memory;
+    private readonly ConsoleLogWriter _console = new(Console.Out, VerboseConsole);
     private double _last;
     private bool _warnedTiny;
     private bool _vsyncOff;
@@ -45,6 +46,12 @@ public sealed class DesktopHost : GameLoop
         _memory = new MemoryTidy(world);
     }
 
+    /// <summary>
+    /// The console shows the log's debug lines too (the window's --verbose); without it only warnings, errors and
+    /// exceptions. Set before a window is made.
+    /// </summary>
+    public static bool VerboseConsole { get; set; }
+
     /// <summary>Prints the frame rate and the bytes allocated a frame to the console once a second (for measuring).</summary>
     public bool PrintFrameRate { get; init; }
 
@@ -62,12 +69,12 @@ public sealed class DesktopHost : GameLoop
         NativeLog.Install(World.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        foreach (var e in World.Log.Entries) WriteLogLine(e);
-        World.Log.Written += WriteLogLine;
+        foreach (var e in World.Log.Entries) _console.Write(e);
+        World.Log.Written += _console.Write;
         if (!Raylib.IsWindowReady())
         {
             World.Log.Error("The window could not be opened (an OpenGL 3.3 desktop is needed).");
-            World.Log.Written -= WriteLogLine;
+            World.Log.Written -= _console.Write;
             return false;
         }
         Raylib.SetWindowMinSize(1, 1);
@@ -167,7 +174,8 @@ public sealed class DesktopHost : GameLoop
         _renderer?.Dispose();
         _audio.Dispose();
         Raylib.CloseWindow();
-        World.Log.Written -= WriteLogLine;
+        World.Log.Written -= _console.Write;
+        _console.Flush();
     }
 
     private void PrintFrameRateLine()
@@ -197,11 +205,4 @@ public sealed class DesktopHost : GameLoop
         }
     }
 
-    /// <summary>The console copy of the engine's log.</summary>
-    private static void WriteLogLine(LogEntry e)
-    {
-        var context = e.Context == null ? "" : $" [{e.Context}]";
-        Console.WriteLine($"{e.Level}: {e.Message}{context}");
-        if (e.Exception != null) Console.WriteLine(e.Exception.ToString());
-    }
 }

@@ -18,6 +18,8 @@ public static class Program
         var startup = Array.IndexOf(args, "--startup") >= 0;
         // --trace (with --ride or --play): where the bike is, on the console ten times a second.
         var trace = Array.IndexOf(args, "--trace") >= 0;
+        // --verbose: the log's debug lines on the console too (without it: warnings, errors and exceptions).
+        DesktopHost.VerboseConsole = Array.IndexOf(args, "--verbose") >= 0;
         if (Array.IndexOf(args, "--gallery") >= 0) return Ui.GalleryWindow.Run(args);
         if (Array.IndexOf(args, "--render-test") >= 0)
         {
