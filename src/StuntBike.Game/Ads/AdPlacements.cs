@@ -32,7 +32,7 @@ public static class AdPlacements
         if (selection != null)
         {
             Listen(menuRoot, RewardedVideoRouter.GarageKind, selection.After_WatchVideo);
-            if (FindButton(selection.Object, "Video Coins Button") is { } video) VideoOfferNote.AddTo(video);
+            if (FindButton(selection.Object, "Video Coins Button") is { } video) VideoOfferNote.AddTo(video, CarSelection.VideoRewardKind);
         }
     }
 
@@ -65,8 +65,10 @@ public static class AdPlacements
         if (tank != null) Listen(host, RewardedVideoRouter.RefillKind, tank.Refill_On_Video_Success);
         Listen(host, RewardedVideoRouter.BoosterKind, gc.Set_1_Booster);
 
-        foreach (var button in new[] { parts.RespawnVideoButton, parts.OutOfTimeVideoButton, parts.RefillVideoButton, parts.BoosterVideoButton })
-            if (button != null) VideoOfferNote.AddTo(button);
+        if (parts.RespawnVideoButton != null) VideoOfferNote.AddTo(parts.RespawnVideoButton, "Respawn");
+        if (parts.OutOfTimeVideoButton != null) VideoOfferNote.AddTo(parts.OutOfTimeVideoButton, "Time");
+        if (parts.RefillVideoButton != null) VideoOfferNote.AddTo(parts.RefillVideoButton, "Refill");
+        if (parts.BoosterVideoButton != null) VideoOfferNote.AddTo(parts.BoosterVideoButton, "Booster");
     }
 
     private static void Panel(SceneObject? panel, PanelType placement)

@@ -1,4 +1,5 @@
 using StuntBike.Engine.Core;
+using StuntBike.Engine.Services;
 using StuntBike.Game.Garage;
 using StuntBike.Game.Level.Rules;
 
@@ -26,6 +27,44 @@ public static class RewardedVideoRouter
         CarSelection.VideoRewardKind => GarageKind,
         _ => null,
     };
+
+    /// <summary>
+    /// Whether a request can still start a video in this run: false only when neither of its networks can ever have
+    /// one ready. The primary network's video is not loaded again after a failed load (it is only after a close), so
+    /// a failed one counts as gone; the video network keeps trying a placement it knows, so it counts while it runs
+    /// with that placement. A video spent by a show is loaded again when it closes. Videos switched off, or an order code that names no network pair, leave none either.
+    /// </summary>
+    public static bool CanStillShow(World world, string request)
+    {
+        try
+        {
+            // A game without the ad services (another video hook, or none) is not judged here.
+            var r = AdsDataManager.InstanceIn(world);
+            var services = AdsServices.Find(world);
+            if (r == null || services == null) return true;
+            if (r.RewardedAds is not ("AU" or "UA")) return false;
+            NetworkAd? primary;
+            if (request == "Respawn")
+            {
+                primary = r.rewardBasedVideoAd;
+            }
+            else
+            {
+                if (!r.RewardedAdsOnOff || ControllerKind(request) == null) return false;
+                if (RewardedVideoController.InstanceIn(world) is not { } controller) return true;
+                primary = controller.whichAd;
+            }
+            // A spent video is loaded again once it closes.
+            if (primary is { State: AdLoadState.Loading or AdLoadState.Loaded or AdLoadState.Spent }) return true;
+            var video = services.Video;
+            return video.IsInitialized && video.HasPlacement(r.velmoRewardedID);
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, "rewarded videos");
+            return true;
+        }
+    }
 
     public static void Install(World world) =>
         world.GetService<VideoRewards>().Request = kind => Show(world, kind);

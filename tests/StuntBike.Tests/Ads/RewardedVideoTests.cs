@@ -199,8 +199,14 @@ public sealed class RewardedVideoTests
         Assert.Equal("cash", run.Prefs.Rewarded);
         Assert.Equal(1f, run.World.Time.TimeScale);
 
-        // Nothing ready on either network: the button says so for a while, then shows its caption again.
-        RewardedVideoController.Instance!.whichAd = null;
+        // Nothing ready on either network yet (the controller's ad spent, loaded again only when it closes): the
+        // button says so for a while, then shows its caption again.
+        var spent = new RewardedAd(run.Services.Primary, run.Record.AdmobRewardedID);
+        spent.LoadAd(AdRequest.Empty());
+        Assert.True(run.Pump(() => spent.IsLoaded()));
+        spent.Show();
+        spent.Close();
+        RewardedVideoController.Instance!.whichAd = spent;
         run.Record.velmoRewardedID = "no-such-placement";
         run.Click("Video Coins Button");
         var caption = run.World.Find("Video Coins Button")!.Transform.Find("Text")!.Object.GetComponent<Label>()!;

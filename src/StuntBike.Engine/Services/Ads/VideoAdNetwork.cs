@@ -61,6 +61,9 @@ public sealed class VideoAdNetwork : IDisposable
 
     public IReadOnlyCollection<string> Placements => _placements.Keys;
 
+    /// <summary>The network serves a placement of this id (it keeps loading it until one is ready).</summary>
+    public bool HasPlacement(string? placementId) => placementId != null && _placements.ContainsKey(placementId);
+
     /// <summary>Jobs still queued on the network's thread.</summary>
     public int PendingWork => _thread.Pending;
 
