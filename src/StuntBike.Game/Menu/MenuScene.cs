@@ -327,11 +327,12 @@ public static class MenuScene
         levels.levelNames = new string[count];
         for (var i = 0; i < count; i++) levels.levelNames[i] = names[i];
 
-        var prev = UiTheme.RoundButton(world, s, "Previous Page Button", UiIcon.ArrowLeft, UiTheme.Bottom, new Vector2(-160f, 40f), 68f, UiTheme.Calm);
+        // The page row stands clear of the small banner at the bottom centre.
+        var prev = UiTheme.RoundButton(world, s, "Previous Page Button", UiIcon.ArrowLeft, UiTheme.Bottom, new Vector2(-160f, 62f), 68f, UiTheme.Calm);
         prev.OnClick.AddListener(pager.PreviousPage);
-        var next = UiTheme.RoundButton(world, s, "Next Page Button", UiIcon.ArrowRight, UiTheme.Bottom, new Vector2(160f, 40f), 68f, UiTheme.Calm);
+        var next = UiTheme.RoundButton(world, s, "Next Page Button", UiIcon.ArrowRight, UiTheme.Bottom, new Vector2(160f, 62f), 68f, UiTheme.Calm);
         next.OnClick.AddListener(pager.NextPage);
-        pager.pageText = UiTheme.Text(world, s, "Page Text", "", UiTheme.Bottom, new Vector2(0f, 50f), new Vector2(200f, 48f), 30f, UiTheme.Ink, bold: true);
+        pager.pageText = UiTheme.Text(world, s, "Page Text", "", UiTheme.Bottom, new Vector2(0f, 72f), new Vector2(200f, 48f), 30f, UiTheme.Ink, bold: true);
         pager.previousButton = prev;
         pager.nextButton = next;
         pager.levelSelection = levels;
