@@ -35,6 +35,7 @@ public sealed class DesktopHost : GameLoop
     private int _fpsFrames;
     private double _fpsSince;
     private long _fpsBytes;
+    private ShadowCostProbe? _shadowProbe;
     private int _width;
     private int _height;
 
@@ -89,6 +90,11 @@ public sealed class DesktopHost : GameLoop
         {
             World.Log.Exception(e, "renderer");
         }
+        // --no-shadow-map: the soft patch under the bike instead of the sun's real shadow.
+        if (Array.IndexOf(Environment.GetCommandLineArgs(), "--no-shadow-map") >= 0)
+            World.GetService<StuntBike.Engine.Rendering.RenderSettings>().ShadowsEnabled = false;
+        // --shadow-ab: the shadow map on and off by turns, with the frame rate of each on the console.
+        if (Array.IndexOf(Environment.GetCommandLineArgs(), "--shadow-ab") >= 0) _shadowProbe = new ShadowCostProbe();
         _audio.Open(World);
         _clock.Start();
         _last = _clock.Elapsed.TotalSeconds;
@@ -114,6 +120,15 @@ public sealed class DesktopHost : GameLoop
         if (_input.PressedThisFrame(Key.F11)
             || (_input.PressedThisFrame(Key.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             ToggleFullscreen();
+        // F8: the sun's shadow map on and off (the soft patch stands in), to see and measure what it costs.
+        if (_input.PressedThisFrame(Key.F8)) ToggleShadowMap();
+    }
+
+    private void ToggleShadowMap()
+    {
+        var settings = World.GetService<StuntBike.Engine.Rendering.RenderSettings>();
+        settings.ShadowsEnabled = !settings.ShadowsEnabled;
+        World.Log.Debug(settings.ShadowsEnabled ? "Shadow map on" : "Shadow map off");
     }
 
     protected override void PumpAudio(float dt) => _audio.Pump(World, dt);
@@ -158,6 +173,7 @@ public sealed class DesktopHost : GameLoop
             Raylib.EndDrawing();
         }
         if (PrintFrameRate) PrintFrameRateLine();
+        _shadowProbe?.AfterFrame(World, _clock.Elapsed.TotalSeconds);
         if (ReportStartup && ShownFrames == 0)
         {
             using var self = Process.GetCurrentProcess();
@@ -184,7 +200,7 @@ public sealed class DesktopHost : GameLoop
         _fpsFrames++;
         if (now - _fpsSince < 1.0) return;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        Console.WriteLine($"fps: {_fpsFrames / (now - _fpsSince):F1} ({_width}x{_height}, {_renderer?.LastDrawnInstances ?? 0} instances, {_renderer?.LastDrawCalls ?? 0} draw calls, {(bytes - _fpsBytes) / _fpsFrames} B allocated a frame)");
+        Console.WriteLine($"fps: {_fpsFrames / (now - _fpsSince):F1} ({_width}x{_height}, {_renderer?.LastDrawnInstances ?? 0} instances, {_renderer?.LastDrawCalls ?? 0} draw calls, {(bytes - _fpsBytes) / _fpsFrames} B allocated a frame, shadow map: {(_renderer?.LastShadowCasters is > 0 and var casters ? casters + " casters" : "off")})");
         _fpsFrames = 0;
         _fpsSince = now;
         _fpsBytes = GC.GetAllocatedBytesForCurrentThread();

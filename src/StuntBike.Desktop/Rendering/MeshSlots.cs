@@ -12,6 +12,7 @@ namespace StuntBike.Desktop.Rendering;
 internal sealed class MeshSlots : IDisposable
 {
     private readonly List<GpuMesh> _slots = new();
+    private readonly List<Mesh> _sources = new();
 
     // Per slot: the slot of its medium, coarse and tiny level of detail (itself when it has none).
     private readonly List<int> _detail1 = new();
@@ -32,6 +33,9 @@ internal sealed class MeshSlots : IDisposable
     public int Count => _slots.Count;
 
     public GpuMesh this[int slot] => _slots[slot];
+
+    /// <summary>The geometry a slot was made from (for drawing it in software: the shadow map's depth pass).</summary>
+    public Mesh Source(int slot) => _sources[slot];
 
     /// <summary>The flat square the water is drawn with.</summary>
     public GpuMesh Plane => _slots[(int)MeshShape.Plane];
@@ -91,6 +95,7 @@ internal sealed class MeshSlots : IDisposable
     {
         var slot = _slots.Count;
         _slots.Add(GpuMesh.Upload(mesh));
+        _sources.Add(mesh);
         _detail1.Add(slot);
         _detail2.Add(slot);
         _detail3.Add(slot);
@@ -108,5 +113,6 @@ internal sealed class MeshSlots : IDisposable
     {
         foreach (var m in _slots) m.Unload();
         _slots.Clear();
+        _sources.Clear();
     }
 }

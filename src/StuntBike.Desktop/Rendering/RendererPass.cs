@@ -34,9 +34,14 @@ internal sealed class RendererPass
     private Vector4[] _sphere = new Vector4[256];
     private int[] _slotOf = new int[256];
     private int[] _layerBit = new int[256];
+    private MeshRenderer?[] _renderer = new MeshRenderer?[256];
+    private bool[] _casts = new bool[256];
 
-    // One pass's buckets of solid things: key = slot * KeysPerSlot + (near a point light ? 1 : 0).
-    private const int KeysPerSlot = 2;
+    // One pass's buckets of solid things: key = slot * KeysPerSlot + (near a point light ? 1 : 0)
+    // + (in the sun's shadow map ? 2 : 0).
+    private const int KeysPerSlot = 4;
+    private const int NearPoints = 1;
+    private const int InShadowMap = 2;
     private int[] _keyCount = new int[64];
     private int[] _keyStart = new int[64];
     private int[] _keyFill = new int[64];
@@ -58,6 +63,7 @@ internal sealed class RendererPass
     private float? _passClip;
     private ShaderProgram? _passWithPoints;
     private ShaderProgram? _passWithoutPoints;
+    private ShadowPass? _passShadow;
     private Matrix4x4 _passViewProj;
     private Vector3 _passCamPos;
 
@@ -80,7 +86,8 @@ internal sealed class RendererPass
 
     public void EndFrame() => _registry = null;
 
-    private void EnsurePrepared()
+    /// <summary>Prepares the frame's renderers if no pass has yet.</summary>
+    public void EnsurePrepared()
     {
         if (_prepared || _registry == null) return;
         _prepared = true;
@@ -129,8 +136,11 @@ internal sealed class RendererPass
             _sphere[n] = new Vector4(centre, mesh.BoundsRadius * stretch);
             _slotOf[n] = slot;
             _layerBit[n] = LayerMask.Bit(r.Object.Layer);
+            _renderer[n] = r;
+            _casts[n] = false;
             n++;
         }
+        for (var i = n; i < _count; i++) _renderer[i] = null;
         _count = n;
         var keys = _meshes.Count * KeysPerSlot;
         if (_keyCount.Length < keys)
@@ -147,7 +157,8 @@ internal sealed class RendererPass
     /// pixels of this view (the projection's y scale times half the view's height): things smaller than
     /// <paramref name="minPixels"/> are skipped and round ones far away get coarser meshes.
     /// </summary>
-    public void DrawSolid(ShaderProgram withPoints, ShaderProgram withoutPoints, Matrix4x4 viewProj, float pixelsPerUnit, Vector3 camPos, int mask, float? clipY, float minPixels, float detailScale)
+    public void DrawSolid(ShaderProgram withPoints, ShaderProgram withoutPoints, Matrix4x4 viewProj, float pixelsPerUnit, Vector3 camPos, int mask, float? clipY, float minPixels, float detailScale,
+        ShadowPass? shadow = null)
     {
         EnsurePrepared();
         var frustum = ViewFrustum.FromViewProjection(viewProj);
@@ -157,6 +168,7 @@ internal sealed class RendererPass
         _seeThrough = 0;
         var clip = clipY ?? float.NegativeInfinity;
         var points = _lighting.Points;
+        var box = shadow is { Active: true } ? shadow.Box : null;
         for (var i = 0; i < _count; i++)
         {
             if ((_layerBit[i] & mask) == 0) continue;
@@ -170,7 +182,7 @@ internal sealed class RendererPass
             var slot = _slotOf[i];
             // Round shapes that cover little of the view are drawn with fewer triangles.
             if (_meshes.HasDetailLevels(slot)) slot = _meshes.Detail(slot, DetailLevel.For(pixels, detailScale));
-            var key = slot * KeysPerSlot + (points.Reaches(c, s.W) ? 1 : 0);
+            var key = slot * KeysPerSlot + (points.Reaches(c, s.W) ? NearPoints : 0);
             if (_color[i].W < 0.999f)
             {
                 // See-through things blend over what lies behind them: drawn last, the farthest first.
@@ -180,6 +192,8 @@ internal sealed class RendererPass
                 _seeThrough++;
                 continue;
             }
+            // Lit, solid things that do not cast it themselves take the sun's shadow where the map reaches them.
+            if (box != null && !_casts[i] && _params[i].Y < 0.5f && box.Receives(c, s.W)) key += InShadowMap;
             _visible[visible] = i;
             _visibleKey[visible] = key;
             _keyCount[key]++;
@@ -219,12 +233,41 @@ internal sealed class RendererPass
         _passCamPos = camPos;
         _passWithPoints = withPoints;
         _passWithoutPoints = withoutPoints;
+        _passShadow = box != null ? shadow : null;
         _stats.Instances += visible;
 
         _surfaces.Bind();
         Rlgl.DisableColorBlend();
         DrawBuckets();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Renderers prepared this frame (see <see cref="EnsurePrepared"/>).</summary>
+    public int PreparedCount => _count;
+
+    /// <summary>Prepared renderer <paramref name="i"/>.</summary>
+    public MeshRenderer PreparedRenderer(int i) => _renderer[i]!;
+
+    /// <summary>Prepared renderer <paramref name="i"/>'s bounding sphere in the world (centre and radius).</summary>
+    public Vector4 PreparedSphere(int i) => _sphere[i];
+
+    /// <summary>Prepared renderer <paramref name="i"/>'s mesh slot (full detail).</summary>
+    public int PreparedSlot(int i) => _slotOf[i];
+
+    /// <summary>Whether prepared renderer <paramref name="i"/> is see-through.</summary>
+    public bool PreparedSeeThrough(int i) => _color[i].W < 0.999f;
+
+    /// <summary>Marks prepared renderer <paramref name="i"/> as drawn into this frame's shadow map (it then takes no shadow from it).</summary>
+    public void MarkCaster(int i) => _casts[i] = true;
+
+    /// <summary>Copies prepared renderer <paramref name="i"/>'s instance data into <paramref name="dest"/> (<see cref="InstanceVec4"/> vectors).</summary>
+    public void CopyInstance(int i, Span<Vector4> dest)
+    {
+        dest[0] = _row0[i];
+        dest[1] = _row1[i];
+        dest[2] = _row2[i];
+        dest[3] = _color[i];
+        dest[4] = _params[i];
     }
 
     /// <summary>Copies renderer <paramref name="i"/>'s instance data to place <paramref name="place"/> of the staging buffer.</summary>
@@ -244,18 +287,18 @@ internal sealed class RendererPass
     /// </summary>
     private void DrawBuckets()
     {
-        for (var lit = 0; lit < 2; lit++)
+        for (var variant = 0; variant < KeysPerSlot; variant++)
         {
             var used = false;
             for (var slot = 0; slot < _meshes.Count; slot++)
             {
-                var k = slot * KeysPerSlot + lit;
+                var k = slot * KeysPerSlot + variant;
                 var n = _keyCount[k];
                 if (n == 0) continue;
                 if (!used)
                 {
                     used = true;
-                    UsePassProgram(lit == 1 ? _passWithPoints! : _passWithoutPoints!);
+                    UsePassProgram(variant);
                 }
                 DrawRun(slot, _keyStart[k], n);
             }
@@ -270,9 +313,14 @@ internal sealed class RendererPass
         _stats.DrawCalls++;
     }
 
-    private void UsePassProgram(ShaderProgram program)
+    /// <summary>Uses the pass's shader for a key's variant (point lights, shadow map) and sets its uniforms.</summary>
+    private void UsePassProgram(int variant)
     {
+        var points = (variant & NearPoints) != 0;
+        var shadow = (variant & InShadowMap) != 0 ? _passShadow : null;
+        var program = shadow != null ? shadow.Program(points) : points ? _passWithPoints! : _passWithoutPoints!;
         program.Use();
+        shadow?.SetUniforms(program);
         _lighting.SetCommon(program, _passCamPos);
         ShaderProgram.SetMatrix(program.ViewProj, _passViewProj);
         ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
@@ -289,11 +337,11 @@ internal sealed class RendererPass
         for (var r = 0; r < _runs; r++)
         {
             var key = _runKey[r];
-            var lit = key % KeysPerSlot;
-            if (lit != program)
+            var variant = key % KeysPerSlot;
+            if (variant != program)
             {
-                program = lit;
-                UsePassProgram(lit == 1 ? _passWithPoints! : _passWithoutPoints!);
+                program = variant;
+                UsePassProgram(variant);
             }
             DrawRun(key / KeysPerSlot, _runStart[r], _runCount[r]);
         }
@@ -312,6 +360,8 @@ internal sealed class RendererPass
         Array.Resize(ref _sphere, size);
         Array.Resize(ref _slotOf, size);
         Array.Resize(ref _layerBit, size);
+        Array.Resize(ref _renderer, size);
+        Array.Resize(ref _casts, size);
         Array.Resize(ref _visible, size);
         Array.Resize(ref _visibleKey, size);
         Array.Resize(ref _seeThroughIndex, size);

@@ -48,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ReflectionPass _reflection;
     private readonly ParticleDrawer _particles;
     private readonly MotionBlur _blur;
+    private readonly ShadowPass _shadows;
 
     private readonly List<Camera> _cameras = new();
     private long _frameNumber;
@@ -69,6 +70,7 @@ public sealed class SceneRenderer : IDisposable
         _reflection = new ReflectionPass(_renderers, _sky, _lighting);
         _particles = new ParticleDrawer(_uploads, _lighting, _stats);
         _blur = new MotionBlur(_fullScreen, _stats);
+        _shadows = new ShadowPass(_renderers, _meshes);
     }
 
     /// <summary>Renderers drawn in the last frame's passes, summed (for the bench and the overlay).</summary>
@@ -76,6 +78,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls in the last frame.</summary>
     public int LastDrawCalls => _stats.DrawCalls;
+
+    /// <summary>Renderers drawn into the last frame's shadow map (0: no map was drawn).</summary>
+    public int LastShadowCasters => _shadows.Active ? _shadows.CasterCount : 0;
 
     /// <summary>Draws all enabled cameras of <paramref name="world"/> into the current framebuffer of this size in pixels.</summary>
     public void Render(World world, int width, int height)
@@ -104,6 +109,7 @@ public sealed class SceneRenderer : IDisposable
 
         // The camera with the largest view gets the planar reflection; others see simple water.
         var reflectionCamera = ReflectionChoice.PickCamera(_cameras);
+        _shadows.Draw(world, registry, settings, reflectionCamera!.Transform.Position);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -207,7 +213,7 @@ public sealed class SceneRenderer : IDisposable
         GlCalls.Flush();
         var small = h <= SmallViewHeight;
         _renderers.DrawSolid(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
-            small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f);
+            small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f, small ? null : _shadows);
         GlCalls.Flush();
         if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos, _time);
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: false);
@@ -283,6 +289,7 @@ public sealed class SceneRenderer : IDisposable
         _fullScreen.Unload();
         _reflection.Dispose();
         _blur.Dispose();
+        _shadows.Dispose();
         _uploads.Dispose();
         _lit.Unload();
         _litNoPoints.Unload();

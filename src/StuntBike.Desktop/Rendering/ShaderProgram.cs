@@ -14,6 +14,7 @@ internal sealed class ShaderProgram
     public readonly int InvViewProj, Texture, Alpha;
     public readonly int Time, WaterColor, Highlight, Wave, Reflective, Reflection, Waves, ReflectionViewProj;
     public readonly int CamRight, CamUp, Depth, Surfaces, Clouds, Cloud, CloudColor, LandColor;
+    public readonly int ShadowMatrix, ShadowMap, ShadowBias;
 
     public ShaderProgram(string vertex, string fragment)
     {
@@ -57,6 +58,9 @@ internal sealed class ShaderProgram
         Cloud = Loc("uCloud");
         CloudColor = Loc("uCloudColor");
         LandColor = Loc("uLandColor");
+        ShadowMatrix = Loc("uShadowMatrix");
+        ShadowMap = Loc("uShadowMap");
+        ShadowBias = Loc("uShadowBias");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

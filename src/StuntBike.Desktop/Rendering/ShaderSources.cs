@@ -15,6 +15,9 @@ internal static class ShaderSources
     /// </summary>
     public static string SkyWithoutSun(string source) => WithDefine(source, "SKY_WITHOUT_SUN");
 
+    /// <summary>The lit shader that darkens the sun's light where the shadow map has a caster between the sun and the surface.</summary>
+    public static string WithShadowMap(string source) => WithDefine(source, "SHADOW_MAP");
+
     private static string WithDefine(string source, string name)
     {
         var eol = source.IndexOf('\n');
@@ -54,10 +57,19 @@ internal static class ShaderSources
         out vec4 vColor;
         out vec4 vParams;
         out vec3 vSurface;
+        #ifdef SHADOW_MAP
+        uniform mat4 uShadowMatrix;
+        out vec3 vShadow;
+        #endif
         void main()
         {
             vec4 p = vec4(aPos, 1.0);
             vec3 w = vec3(dot(iRow0, p), dot(iRow1, p), dot(iRow2, p));
+        #ifdef SHADOW_MAP
+            // Where the point lies in the shadow map: texture coordinates and depth, all in 0..1 (the map is an
+            // orthographic view, so this is affine and exact when interpolated).
+            vShadow = (uShadowMatrix * vec4(w, 1.0)).xyz;
+        #endif
             vNormal = instanceNormal();
             vWorld = w;
             vColor = iColor;
@@ -147,6 +159,24 @@ internal static class ShaderSources
         in vec3 vSurface;
         uniform sampler2DArray uSurfaces;
         out vec4 fragColor;
+        #ifdef SHADOW_MAP
+        uniform sampler2DShadow uShadowMap;
+        uniform float uShadowBias;
+        in vec3 vShadow;
+
+        // The share of the sun's light that reaches the point: one comparison with bilinear filtering, which
+        // weighs the four texels around the point (a software rasteriser runs the lookup for every pixel of
+        // the thing drawn, inside the map or not, so one is what it can afford).
+        float sunLight()
+        {
+            vec3 s = vShadow;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0) return 1.0;
+            // Beyond the box's far end (the ground under a bike in the air) counts as the far end: the map holds
+            // 1 where nothing casts, and a floating-point depth is not clamped by the comparison.
+            s.z = min(s.z - uShadowBias, 1.0);
+            return texture(uShadowMap, s);
+        }
+        #endif
         void main()
         {
             vec3 base = vColor.rgb;
@@ -161,6 +191,11 @@ internal static class ShaderSources
                 vec3 n = normalize(vNormal);
                 vec3 v = normalize(uCamPos - vWorld);
                 float diff = max(dot(n, uSunDir), 0.0);
+                float lit = 1.0;
+        #ifdef SHADOW_MAP
+                if (diff > 0.0) lit = sunLight();
+                diff *= lit;
+        #endif
                 vec3 amb = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
                 float s = vParams.x;
                 vec3 h = normalize(uSunDir + v);
@@ -168,7 +203,7 @@ internal static class ShaderSources
                 // logarithm and an exponential per pixel, and close to the power around the highlight.
                 float e = 8.0 + 72.0 * s;
                 float nh = max(dot(n, h), 0.0);
-                float shine = diff > 0.0 ? s * nh / (e - e * nh + nh) : 0.0;
+                float shine = diff > 0.0 ? lit * s * nh / (e - e * nh + nh) : 0.0;
                 col = base * (amb + uSunColor * diff + pointLights(n, vWorld)) + uSunColor * shine;
             }
             fragColor = vec4(applyFog(col, vWorld), vColor.a);

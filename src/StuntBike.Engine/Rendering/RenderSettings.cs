@@ -40,6 +40,12 @@ public sealed class RenderSettings
     /// <summary>Shadows of renderers that cast them (drawn only when the window can afford it).</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Set by a window that draws shadow maps once it has made one (headless: never): until then the game's
+    /// soft patch stands in for the sun's shadow (see <see cref="ShadowChoice"/>).
+    /// </summary>
+    public bool ShadowMapReady { get; set; }
+
     /// <summary>Puts the sky, fog and ambient colour of a preset together (fog and ambient follow the sky's colours).</summary>
     public void ApplySky(SkyMaterial sky)
     {

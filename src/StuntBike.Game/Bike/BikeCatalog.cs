@@ -153,6 +153,8 @@ public static class BikeCatalog
         root.AddComponent<AudioSource>();
         fit?.Invoke(root, parts.GunMount);
         BikeShadow.AddTo(root, design.Wheelbase + design.FrontRadius + design.WheelRadius);
+        // The bike and its rider cast the sun's real shadow where the window draws one.
+        root.AddComponent<ShadowFocus>();
         var effects = root.AddComponent<BikeEffects>();
         effects.front = front;
         effects.rear = rear;

@@ -287,6 +287,8 @@ public static class BikeModel
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.25f, 0.1f);
         box.Size = new Vector3(0.45f, 0.9f, 0.55f);
+        // The thrown rider casts the sun's shadow like the rider on the bike.
+        root.AddComponent<ShadowFocus>();
         return root;
     }
 

@@ -8,7 +8,8 @@ namespace StuntBike.Game.Bike;
 /// <summary>
 /// A soft dark patch on the ground under the bike, so the rider can see where a jump will come down: it
 /// lies on whatever solid surface is below the bike, turned with the bike's heading, and grows fainter and
-/// wider the higher the bike flies. Nothing solid below within <see cref="MaxHeight"/>: no patch.
+/// wider the higher the bike flies. Nothing solid or water below within <see cref="MaxHeight"/>: no patch.
+/// Where the window draws the sun's real shadow (<see cref="ShadowChoice"/>) the patch shows only on water.
 /// </summary>
 public class BikeShadow : Behaviour
 {
@@ -58,15 +59,15 @@ public class BikeShadow : Behaviour
         if (patch == null) return;
         var physics = PhysicsWorld.Of(World);
         var from = Transform.Position + Vector3.UnitY * 0.5f;
-        var height = 0f;
-        var fade = 0f;
-        RaycastHit hit = default;
-        if (physics.Raycast(from, -Vector3.UnitY, MaxHeight + 0.5f, out hit, body))
-        {
-            height = MathF.Max(0f, hit.Distance - 0.5f);
-            fade = 1f - height / MaxHeight;
-        }
-        if (fade <= 0.02f)
+        var solid = physics.Raycast(from, -Vector3.UnitY, MaxHeight + 0.5f, out var hit, body);
+        // Water between the bike and the ground below (or with no ground below) takes the patch instead:
+        // the water is never drawn with the sun's map shadow on it.
+        var onWater = WaterBelow(from, solid ? hit.Distance : MaxHeight + 0.5f, out var waterY);
+        var useMap = ShadowChoice.UseMap(World.GetService<RenderSettings>(), World.GetService<RenderRegistry>());
+        var distance = onWater ? from.Y - waterY : hit.Distance;
+        var height = MathF.Max(0f, distance - 0.5f);
+        var fade = solid || onWater ? 1f - height / MaxHeight : 0f;
+        if (fade <= 0.02f || !ShadowChoice.PatchShown(useMap, solid && !onWater, onWater))
         {
             patch.Visible = false;
             if (halo != null) halo.Visible = false;
@@ -74,13 +75,31 @@ public class BikeShadow : Behaviour
         }
 
         // Flat on the surface hit, its length along the bike's heading.
-        var up = hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+        var up = !onWater && hit.Normal.LengthSquared() > 0.5f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+        var point = onWater ? new Vector3(from.X, waterY, from.Z) : hit.Point;
         var heading = Transform.Forward;
         var along = heading - up * Vector3.Dot(heading, up);
         var rotation = Transform.LookRotation(along.LengthSquared() > 1e-6f ? along : heading, up);
         var spread = 1f + height * 0.08f;
-        Place(patch, hit.Point + up * Lift, rotation, spread, Darkness * fade * fade);
-        if (halo != null) Place(halo, hit.Point + up * (Lift * 0.5f), rotation, spread * HaloScale, HaloDarkness * fade * fade);
+        Place(patch, point + up * Lift, rotation, spread, Darkness * fade * fade);
+        if (halo != null) Place(halo, point + up * (Lift * 0.5f), rotation, spread * HaloScale, HaloDarkness * fade * fade);
+    }
+
+    /// <summary>The height of the highest water surface straight below <paramref name="from"/> within <paramref name="reach"/>.</summary>
+    private bool WaterBelow(Vector3 from, float reach, out float waterY)
+    {
+        waterY = float.MinValue;
+        var waters = World.GetService<RenderRegistry>().Waters;
+        for (var i = 0; i < waters.Count; i++)
+        {
+            var w = waters[i];
+            var y = w.Transform.Position.Y;
+            if (y > from.Y || from.Y - y > reach || y <= waterY) continue;
+            var local = w.Transform.InverseTransformPoint(from);
+            if (MathF.Abs(local.X) > w.Size.X * 0.5f || MathF.Abs(local.Z) > w.Size.Y * 0.5f) continue;
+            waterY = y;
+        }
+        return waterY > float.MinValue;
     }
 
     private void Place(MeshRenderer disc, Vector3 position, Quaternion rotation, float spread, float alpha)

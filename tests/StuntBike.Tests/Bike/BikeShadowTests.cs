@@ -1,6 +1,7 @@
 using System.Numerics;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Physics;
+using StuntBike.Engine.Rendering;
 using StuntBike.Game.Bike;
 using StuntBike.Tests.Physics;
 
@@ -56,5 +57,36 @@ public class BikeShadowTests
         rig.Run(0.1f);
         Assert.False(shadow.patch!.Visible);
         Assert.False(shadow.halo!.Visible);
+    }
+
+    [Fact]
+    public void Where_the_window_draws_the_suns_shadow_the_patch_shows_only_over_water()
+    {
+        var (rig, shadow) = Rig(height: 0.8f);
+        var settings = rig.World.GetService<RenderSettings>();
+        settings.ShadowMapReady = true;
+        rig.Run(0.1f);
+        Assert.False(shadow.patch!.Visible);
+        Assert.False(shadow.halo!.Visible);
+
+        // Switched off (F8), the patch is back at once.
+        settings.ShadowsEnabled = false;
+        rig.Run(0.05f);
+        Assert.True(shadow.patch.Visible);
+        settings.ShadowsEnabled = true;
+
+        // Over the sea at y = 0, with no deck below, the patch lies on the water under the bike.
+        var (sea, seaShadow) = Rig(height: 1f, deck: false);
+        sea.World.GetService<RenderSettings>().ShadowMapReady = true;
+        var water = new SceneObject(sea.World, "water");
+        water.AddComponent<WaterSurface>().Size = new Vector2(200f, 200f);
+        sea.Run(0.1f);
+        var onWater = seaShadow.patch!;
+        Assert.True(onWater.Visible);
+        Assert.InRange(onWater.Transform.Position.Y, 0f, 0.1f);
+        Assert.Equal(3f, onWater.Transform.Position.X, 3);
+        Assert.Equal(4f, onWater.Transform.Position.Z, 3);
+        // Fainter than over the deck close below: the water lies 3 m down.
+        Assert.True(onWater.Color.A < 0.3f);
     }
 }
