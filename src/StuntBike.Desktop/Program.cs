@@ -80,7 +80,7 @@ public static class Program
         return new DesktopHost(game) { PrintFrameRate = printFps, ReportStartup = startup }.Run(0);
     }
 
-    /// <summary>--side: in every level the chase view stands at the bike's left side, level with it (to watch wheelies and stoppies).</summary>
+    /// <summary>--side (also with --ride and --play): in every level the chase view stands at the bike's left side, level with it (to watch wheelies and stoppies).</summary>
     private static void SideView(World world)
     {
         world.SceneLoaded += name =>
