@@ -10,4 +10,10 @@ public sealed class RewardedVideoFlags
 
     /// <summary>The frame the shared rewarded video was last asked to load again (every listening manager hears its close).</summary>
     public long ReloadFrame { get; set; } = -1;
+
+    /// <summary>
+    /// The manager that listens now: the newest to start. It stays listening after its scene is gone (the menu has
+    /// no manager of its own) until the next scene's manager takes over.
+    /// </summary>
+    internal RewardedVideoManager? Listening { get; set; }
 }

@@ -12,6 +12,9 @@ namespace StuntBike.Game.Ads;
 /// <see cref="Respawn"/> panel. One manager per scene that holds one; <see cref="isRewarded"/> is shared by every
 /// manager of the game, so a video watched while an earlier scene's manager is still listening grants once.
 /// The primary network raises its events on its own thread: the grant and the reload run on the main thread.
+/// A manager whose scene is gone listens on until the next scene's manager starts, which then takes its place:
+/// what an earlier manager would do on a grant or a close, the newer one does the same, and a game that loads
+/// level after level does not keep every earlier manager (and its scene object) alive on the networks' lists.
 /// </summary>
 public sealed class RewardedVideoManager : Behaviour, IVideoAdListener
 {
@@ -59,6 +62,9 @@ public sealed class RewardedVideoManager : Behaviour, IVideoAdListener
             World.Log.Debug("RewardedVideoManager: no ad settings record; rewarded videos are off in this game.");
             return;
         }
+        var before = Flags.Listening;
+        if (before != null && before != this) before.StopListening();
+        Flags.Listening = this;
         try
         {
             RegisterEvents();
@@ -74,6 +80,31 @@ public sealed class RewardedVideoManager : Behaviour, IVideoAdListener
         catch (Exception e)
         {
             World.Log.Exception(e, this);
+        }
+    }
+
+    /// <summary>Takes this manager off the shared rewarded video and the video network (a newer one listens now).</summary>
+    private void StopListening()
+    {
+        var video = _registered;
+        _registered = null;
+        if (video != null)
+        {
+            video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
+            video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
+            video.OnAdOpening -= HandleRewardBasedVideoOpened;
+            video.OnAdStarted -= HandleRewardBasedVideoStarted;
+            video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
+            video.OnAdClosed -= HandleRewardBasedVideoClosed;
+            video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
+        }
+        try
+        {
+            AdsServices.Find(Game)?.Video.RemoveListener(this);
+        }
+        catch (Exception e)
+        {
+            Game.Log.Exception(e, this);
         }
     }
 

@@ -130,6 +130,48 @@ public sealed class RewardedVideoTests
         Assert.Equal(0, run.World.Log.Count(LogLevel.Exception));
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ManagerOf(AdsRun run) => new(RewardedVideoManager.InstanceIn(run.World) ?? throw new InvalidOperationException("no manager"));
+
+    [Fact]
+    public void A_level_played_again_and_again_keeps_only_the_newest_manager_and_a_watched_video_still_grants_once()
+    {
+        using var run = Started();
+        InLevel(run);
+        run.Host.RunFrames(5);
+        var first = ManagerOf(run);
+        for (var i = 0; i < 4; i++)
+        {
+            // REPLAY from the pause panel, as a player plays the level again.
+            var gc = run.World.FindFirst<GameController>()!;
+            Assert.True(run.Pump(() => gc.gamePlayUI is { ActiveInHierarchy: true }), "the level never started");
+            run.World.Input.SetKey(StuntBike.Engine.Input.Key.Escape, true);
+            run.Host.Frame();
+            run.World.Input.SetKey(StuntBike.Engine.Input.Key.Escape, false);
+            Assert.True(run.Pump(() => gc.pausePanel is { ActiveInHierarchy: true }), "the pause panel did not open");
+            Press(run, Level.LevelRun.ButtonIn(gc.pausePanel!, "Replay Button"));
+            Assert.True(run.Pump(() => run.World.FindFirst<GameController>() is { } next && next != gc && RewardedVideoManager.InstanceIn(run.World) != null), "the level was not loaded again");
+            run.Host.RunFrames(5);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // The first scene's manager is no longer held by the networks it listened to.
+        Assert.False(first.IsAlive);
+
+        var level = run.World.FindFirst<GameController>()!;
+        level.RespawnPanel!.SetActive(true);
+        run.Host.Frame();
+        var loadsBefore = run.Services.Primary.LoadCount;
+        RewardedVideoManager.Instance!.ShowAd("Respawn");
+        Assert.True(run.Pump(() => !Covered(run) && !level.RespawnPanel.ActiveSelf));
+        Assert.True(run.Pump(() => run.Record.rewardBasedVideoAd!.IsLoaded()));
+        run.Host.RunFrames(3);
+        Assert.Equal(1, run.Services.Primary.LoadCount - loadsBefore);
+        Assert.NotNull(level.RespawnPanel.GetComponent<Respawn>()!.Newplayer);
+        Assert.Equal(0, run.World.Log.Count(LogLevel.Exception));
+    }
+
     [Fact]
     public void With_rewarded_videos_switched_off_after_start_up_the_controller_only_stores_the_kind_and_the_manager_still_shows()
     {
