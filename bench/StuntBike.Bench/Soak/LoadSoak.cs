@@ -31,7 +31,8 @@ public sealed class LoadSoak
     private long _frame;
     private int _cycle;
     private string _scene = "";
-    private GameController? _controller;
+    // The level scene's controller, held weakly: a reference of the bench's own must not keep a scene alive.
+    private readonly WeakReference<GameController?> _controller = new(null);
     private double _enteredAt;
     private double _rideFor;
     private RideBot? _bot;
@@ -142,10 +143,10 @@ public sealed class LoadSoak
             _waitUntil = 0;
             ReleaseBot();
         }
-        if (_world.FindFirst<GameController>() is { } gc && gc != _controller && _scene == GamePlayScene.SceneName)
+        if (_world.FindFirst<GameController>() is { } gc && (!_controller.TryGetTarget(out var known) || gc != known) && _scene == GamePlayScene.SceneName)
         {
             // A new level scene: a load (retry and next level build the scene again).
-            _controller = gc;
+            _controller.SetTarget(gc);
             _waitUntil = 0;
             Loads++;
             _cycle++;
@@ -238,8 +239,7 @@ public sealed class LoadSoak
 
     private void Level()
     {
-        var gc = _controller;
-        if (gc == null) return;
+        if (!_controller.TryGetTarget(out var gc) || gc == null) return;
         if (gc.LevelComplete is { ActiveInHierarchy: true })
         {
             ReleaseBot();
