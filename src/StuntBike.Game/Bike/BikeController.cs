@@ -271,19 +271,20 @@ public sealed class BikeController : Behaviour
             com.LocalPosition = new Vector3(p.X, normalCoM, tmpMassShift);
             CommitCoM();
         }
-        if (hub.Vertical > BikeRules.FullThrottle && !isReverseOn)
+        // Leaning forward holds the rider's weight down over the front: full throttle then drives like any open
+        // throttle, without the wheelie (its extra torque, raised and rearward centre of mass, steadying drag and
+        // stiffened rear spring), so a wheelie comes down with the throttle still open.
+        if (hub.Vertical > BikeRules.FullThrottle && !isReverseOn && !(hub.VerticalMassShift > 0f))
         {
             front.BrakeTorque = 0f;
             rear.MotorTorque = EngineTorque * 1.2f;
-            // Leaning forward holds the rider's weight down over the front: neither the wheelie's raised, rearward
-            // centre of mass nor its steadying drag is taken, so the front wheel comes down with the throttle open.
-            var leanForward = hub.VerticalMassShift > 0f;
-            if (!leanForward) m_body!.AngularDrag = 20f;
-            if (!ESP && !leanForward)
+            m_body!.AngularDrag = 20f;
+            if (!ESP)
             {
                 var p = com.LocalPosition;
-                // The new x takes the old z (the lean position), as the bike has always done.
-                p = new Vector3(p.Z, p.Y, tmpMassShift - (baseDistance / -1.4f + 2f));
+                // The sideways position stays the rider's sideways lean: taking the forward/back lean there (as the bike
+                // once did) moved the centre of mass sideways with the lean back and turned every wheelie to the left.
+                p = new Vector3(p.X, p.Y, tmpMassShift - (baseDistance / -1.4f + 2f));
                 var s = BikeRules.WheelieHeightTerm(bikeSpeed, roll);
                 com.LocalPosition = new Vector3(p.X, -(baseDistance / -2.8f + 1f) - s, p.Z);
             }

@@ -60,6 +60,9 @@ public sealed class BikeManoeuvreTests
         Assert.True(up, $"bike {bike}: the nose rose only to {Pitch(t)}° in 2.5 s");
         Assert.True(worstTilt < 8f, $"bike {bike} tipped {worstTilt}° sideways on the way up");
         t.Seconds(0.3f);
+        // Nobody steered: the wheelie runs straight on.
+        var heading = MathF.Atan2(t.BikeObject.Transform.Forward.X, t.BikeObject.Transform.Forward.Z) * 180f / MathF.PI;
+        Assert.True(MathF.Abs(heading) < 3f, $"bike {bike} turned {heading:0.0}° in the wheelie with no steering");
 
         input.SetKey(Key.Digit2, false);
         input.SetKey(Key.V, false);
