@@ -15,6 +15,7 @@ public static class Program
             case "soak": return Soak.SoakBench.Run(args);
             case "startup": return StartupBench.Run(args);
             case "bikes": return BikeBench.Run(args.Length > 1 ? args[1] : null);
+            case "repeat": return RepeatBench.Run(args);
             default:
                 Console.WriteLine($"unknown benchmark '{which}'");
                 return 1;

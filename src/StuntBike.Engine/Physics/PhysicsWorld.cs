@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
     private readonly List<RigidBodyShape> _scratchShapes = new();
+    private readonly List<Arbiter> _arbiters = new();
     private Dictionary<long, ContactPair> _triggers = new();
     private Dictionary<long, ContactPair> _triggersBefore = new();
     private readonly List<ContactPair> _passedTriggers = new();
@@ -60,6 +61,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             // Gravity is ours, applied with the other forces at the start of the step, so that a body held by
             // its springs rests with no velocity at all (the library would add it once per substep).
             Gravity = JVector.Zero,
+            // Contacts are solved in the order of their shapes, not in the order they were found: the broad phase
+            // finds them in the order of its table of pairs, whose slots hang on a hash seeded anew in every
+            // process, so the same ride would part from run to run by a rounding step.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         _rayFilter = RayFilter;
         world.AddFrameEndHook(OnFrameEnd);
@@ -140,14 +145,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             b.StepStartAngularVelocity = b.Handle.AngularVelocity.ToV();
         }
 
-        var free = CanStepFree();
+        var free = FreeSteps && CanStepFree();
         if (!free) _tidyTreeUntil = _stepCount + TidyTreeSteps;
         // The broad phase keeps regrouping its tree a few leaves a step; a tree of still statics gains nothing
         // from that, so it is done only while shapes are built, moved or touching, and for a while after.
         var tidy = _stepCount < _tidyTreeUntil;
         var tree = _jitter.DynamicTree;
         if (tree.EnableAutomaticOptimization != tidy) tree.EnableAutomaticOptimization = tidy;
-        if (free) StepFree(dt);
+        if (free)
+        {
+            StepFree(dt);
+            FreeStepCount++;
+        }
         else _jitter.Step(dt, false);
         if (_libraryStepsDue > 0) _libraryStepsDue--;
 
@@ -187,9 +196,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     }
 
     /// <summary>
-    /// Moves the bodies on with their velocities in the library's substeps (no forces: ours are already in the
-    /// velocities), refreshes their world inertia and lets the broad phase update the shapes' bounds and find
-    /// the pairs that have come near.
+    /// Moves the bodies on with their velocities in the library's substeps (its per-substep change of velocity is
+    /// zero: our forces are already in the velocities), refreshes their world inertia and lets the broad phase update the shapes' bounds and find
+    /// the pairs that have come near. Every number comes out as the library's own step would make it, to the
+    /// last bit, with the library's own rotation and inertia arithmetic in the same order: which of the two
+    /// steps runs must never change a ride (it depends on the broad phase's table of pairs, whose slots are
+    /// placed by a hash seeded differently in every process).
     /// </summary>
     private void StepFree(float dt)
     {
@@ -198,30 +210,33 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i].Handle!;
-            if (body.MotionType != MotionType.Dynamic) continue;
+            if (body.MotionType == MotionType.Static) continue;
             ref var d = ref body.Data;
-            var w = d.AngularVelocity;
-            var angle = w.Length();
-            // The turn of one substep about the angular velocity (its sine series near zero).
-            var axis = angle < 0.001f
-                ? w * (0.5f * h - h * h * h * 0.020833333333f * angle * angle)
-                : w * (MathF.Sin(0.5f * angle * h) / angle);
-            var turn = new JQuaternion(axis.X, axis.Y, axis.Z, MathF.Cos(angle * h * 0.5f));
-            var q = d.Orientation;
+            var dynamic = d.MotionType == MotionType.Dynamic;
             for (var s = 0; s < substeps; s++)
             {
+                if (dynamic)
+                {
+                    d.AngularVelocity += d.DeltaAngularVelocity;
+                    d.Velocity += d.DeltaVelocity;
+                }
+                var w = d.AngularVelocity;
                 d.Position += d.Velocity * h;
-                q = JQuaternion.Normalize(turn * q);
+                d.Orientation = JQuaternion.Normalize(MathHelper.RotationQuaternion(w, h) * d.Orientation);
             }
-            d.Orientation = q;
-            var r = JMatrix.CreateFromQuaternion(q);
-            var inv = body.InverseInertia;
-            var local = new JMatrix(inv.M11, inv.M12, inv.M13, inv.M12, inv.M22, inv.M23, inv.M13, inv.M23, inv.M33);
-            var world = r * local * JMatrix.Transpose(r);
-            d.InverseInertiaWorld = new JSymmetricMatrix(world.M11, world.M12, world.M13, world.M22, world.M23, world.M33);
+            if (!dynamic) continue;
+            var inverseInertia = body.InverseInertia;
+            var r = JMatrix.CreateFromQuaternion(d.Orientation);
+            JSymmetricMatrix.Transform(inverseInertia, r, out d.InverseInertiaWorld);
         }
         _jitter.DynamicTree.Update(false, dt);
     }
+
+    /// <summary>Whether steps with nothing near may be taken by <see cref="StepFree"/> (on; tests compare).</summary>
+    internal bool FreeSteps { get; set; } = true;
+
+    /// <summary>The steps taken by <see cref="StepFree"/> so far.</summary>
+    internal long FreeStepCount { get; private set; }
 
     /// <summary>Something was changed from outside the step: the next steps are the library's own.</summary>
     internal void RequestLibraryStep() => _libraryStepsDue = LibraryStepsAfterChange;
@@ -534,9 +549,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         for (var bi = 0; bi < _bodies.Count; bi++)
         {
             var h = _bodies[bi].Handle;
-            if (h == null) continue;
-            foreach (var arbiter in h.Contacts)
+            if (h == null || h.Contacts.Count == 0) continue;
+            // In the order of their shapes: the body's set of contacts is in the order the library found them
+            // (see the solve mode), and the first contact of two objects is the one reported.
+            _arbiters.Clear();
+            foreach (var arbiter in h.Contacts) _arbiters.Add(arbiter);
+            if (_arbiters.Count > 1) _arbiters.Sort(ByShapes);
+            for (var ai = 0; ai < _arbiters.Count; ai++)
             {
+                var arbiter = _arbiters[ai];
                 ref var data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
                 if (!_shapeOwners.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(data.Key.Key2, out var cb)) continue;
@@ -565,6 +586,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             }
         }
     }
+
+    private static readonly Comparison<Arbiter> ByShapes = static (a, b) =>
+    {
+        var ka = a.Handle.Data.Key;
+        var kb = b.Handle.Data.Key;
+        return ka.Key1 != kb.Key1 ? ka.Key1.CompareTo(kb.Key1) : ka.Key2.CompareTo(kb.Key2);
+    };
 
     private void QueueNewContacts()
     {
