@@ -559,7 +559,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             {
                 var arbiter = _arbiters[ai];
                 ref var data = ref arbiter.Handle.Data;
-                if (data.UsageMask == 0) continue;
+                // The low four bits are the contact slots still held after the step, the next four the slots held
+                // as the step ended (a touch that came apart within the step has only those): the point is taken
+                // from those, never from a slot that holds nothing (its memory is left from whatever was there).
+                var slots = data.UsageMask & ContactData.MaskContactAll;
+                if (slots == 0) slots = (data.UsageMask >> 4) & ContactData.MaskContactAll;
+                if (slots == 0) continue;
                 if (!_shapeOwners.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(data.Key.Key2, out var cb)) continue;
                 if (ca.IsTrigger || cb.IsTrigger) continue;
                 var ea = EntityId(ca);
@@ -568,10 +573,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
                 var key = ea < eb ? Key(ea, eb) : Key(eb, ea);
                 if (_contacts.ContainsKey(key)) continue;
                 ref var contact = ref data.Contact0;
-                if ((data.UsageMask & ContactData.MaskContact0) == 0)
+                if ((slots & ContactData.MaskContact0) == 0)
                 {
-                    if ((data.UsageMask & ContactData.MaskContact1) != 0) contact = ref data.Contact1;
-                    else if ((data.UsageMask & ContactData.MaskContact2) != 0) contact = ref data.Contact2;
+                    if ((slots & ContactData.MaskContact1) != 0) contact = ref data.Contact1;
+                    else if ((slots & ContactData.MaskContact2) != 0) contact = ref data.Contact2;
                     else contact = ref data.Contact3;
                 }
                 var b1 = arbiter.Body1;

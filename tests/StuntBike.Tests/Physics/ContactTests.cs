@@ -166,6 +166,45 @@ public sealed class ContactTests
         Assert.Equal("hit Wall", ballLog.Lines[1]);
     }
 
+    /// <summary>
+    /// A touch that comes apart within the step it was made in (a bouncing ball, a frame scraping a crest): the point
+    /// and normal are those of that touch. Read from a contact slot that held nothing, they came out as whatever
+    /// memory was there (zero in a fresh process, huge or NaN later), and a rider was thrown off by a touch of a
+    /// few km/h.
+    /// </summary>
+    [Theory]
+    [InlineData("ball", 0f)]
+    [InlineData("box", 0f)]
+    [InlineData("box", 25f)]
+    public void A_touch_that_comes_apart_at_once_reports_its_own_point_and_normal(string kind, float tilt)
+    {
+        var rig = new PhysicsRig();
+        var ground = rig.Ground();
+        ground.Bounciness = 1f;
+        var o = new SceneObject(rig.World, "Drop");
+        o.Transform.Position = new Vector3(0, 4f, 0);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+        Collider shape = kind == "ball" ? o.AddComponent<SphereCollider>() : o.AddComponent<BoxCollider>();
+        shape.Bounciness = 1f;
+        var rb = o.AddComponent<RigidBody>();
+        rb.Velocity = new Vector3(0, -12f, 0);
+        var log = o.AddComponent<ContactLog>();
+        var hits = new List<Collision>();
+        rig.Host.BeforeFrame += _ =>
+        {
+            if (log.LastCollision is { } c && (hits.Count == 0 || !ReferenceEquals(hits[^1], c))) hits.Add(c);
+        };
+        rig.Run(2f);
+
+        Assert.NotEmpty(hits);
+        foreach (var c in hits)
+        {
+            Assert.True(MathF.Abs(c.Normal.Length() - 1f) < 1e-3f && c.Normal.Y > 0.9f, $"normal {c.Normal}");
+            Assert.InRange(c.Point.Y, -0.1f, 0.1f);
+            Assert.InRange(c.RelativeVelocity.Y, -20f, 0f);
+        }
+    }
+
     [Fact]
     public void ContactHandlerThatThrowsIsLoggedAndTheOtherSideStillHears()
     {
