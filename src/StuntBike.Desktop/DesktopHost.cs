@@ -158,9 +158,11 @@ public sealed class DesktopHost : GameLoop
             if (!minimised)
             {
                 Raylib.ClearBackground(Color.Black);
+                // The interface is laid out first: the view is not shaded where it paints solid colour.
+                var covered = UiRenderer.Layout(World);
                 if (!sceneHidden)
                 {
-                    _renderer?.Render(World, _width, _height);
+                    _renderer?.Render(World, _width, _height, covered, Raylib.GetScreenWidth());
                     _videos.Draw(World, _width, _height);
                 }
                 UiRenderer.Draw(World);

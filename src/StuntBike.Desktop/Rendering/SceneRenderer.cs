@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Rendering;
+using StuntBike.Engine.UI;
 using Mesh = StuntBike.Engine.Rendering.Mesh;
 
 namespace StuntBike.Desktop.Rendering;
@@ -56,6 +57,8 @@ public sealed class SceneRenderer : IDisposable
     private float _time;
     private Log? _log;
     private bool _warnedTarget;
+    private IReadOnlyList<UiBounds>? _covered;
+    private float _coveredScale = 1f;
 
     public SceneRenderer()
     {
@@ -82,9 +85,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Renderers drawn into the last frame's shadow map (0: no map was drawn).</summary>
     public int LastShadowCasters => _shadows.Active ? _shadows.CasterCount : 0;
 
-    /// <summary>Draws all enabled cameras of <paramref name="world"/> into the current framebuffer of this size in pixels.</summary>
-    public void Render(World world, int width, int height)
+    /// <summary>
+    /// Draws all enabled cameras of <paramref name="world"/> into the current framebuffer of this size in pixels.
+    /// <paramref name="covered"/>: where the interface will paint solid colour over the view afterwards (window
+    /// pixels of a window <paramref name="screenWidth"/> wide, y down), which is then not shaded.
+    /// </summary>
+    public void Render(World world, int width, int height, IReadOnlyList<UiBounds>? covered = null, int screenWidth = 0)
     {
+        _covered = covered;
+        _coveredScale = screenWidth > 0 ? width / (float)screenWidth : 1f;
         _stats.Reset();
         if (width < 1 || height < 1) return;
         _log = world.Log;
@@ -172,6 +181,39 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Scissor(x, y, w, h);
     }
 
+    /// <summary>
+    /// Where the interface paints solid colour over this view (a panel's card), the depth buffer is set to the
+    /// near end: the view's pixels there would only be painted over. A blurred view keeps its whole picture,
+    /// since the next frame blends it in.
+    /// </summary>
+    private void HideUnderInterface(int x, int y, int w, int h, int screenH)
+    {
+        var covered = _covered;
+        if (covered == null || covered.Count == 0) return;
+        var hidden = false;
+        var s = _coveredScale;
+        for (var i = 0; i < covered.Count; i++)
+        {
+            var c = covered[i];
+            // Window pixels, y down, to the framebuffer's, y up; rounded inwards.
+            var cx0 = (int)MathF.Ceiling(c.X * s);
+            var cx1 = (int)MathF.Floor(c.XMax * s);
+            var cy0 = screenH - (int)MathF.Floor(c.YMax * s);
+            var cy1 = screenH - (int)MathF.Ceiling(c.Y * s);
+            var x0 = Math.Max(x, cx0);
+            var y0 = Math.Max(y, cy0);
+            var x1 = Math.Min(x + w, cx1);
+            var y1 = Math.Min(y + h, cy1);
+            if (x1 <= x0 || y1 <= y0) continue;
+            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+            GlCalls.ClearDepth(0f);
+            hidden = true;
+        }
+        if (!hidden) return;
+        GlCalls.ClearDepth(1f, clear: false);
+        Rlgl.Scissor(x, y, w, h);
+    }
+
     private void RenderCamera(RenderRegistry registry, int index, int screenW, int screenH, bool mayReflect)
     {
         var cam = _cameras[index];
@@ -208,7 +250,11 @@ public sealed class SceneRenderer : IDisposable
         // renderers are being prepared and sent.
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
-        if (blur == null) HideUnderLaterViews(index, x, y, w, h, screenW, screenH);
+        if (blur == null)
+        {
+            HideUnderLaterViews(index, x, y, w, h, screenW, screenH);
+            HideUnderInterface(x, y, w, h, screenH);
+        }
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: true);
         GlCalls.Flush();
         var small = h <= SmallViewHeight;

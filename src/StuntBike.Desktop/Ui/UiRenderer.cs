@@ -15,14 +15,32 @@ public static class UiRenderer
 {
     private static readonly UiFonts Fonts = new();
     private static readonly Dictionary<string, Texture2D?> Textures = new(StringComparer.Ordinal);
+    private static readonly OpaqueAreas Opaque = new();
+    private static World? _laidOut;
+    private static IReadOnlyList<UiRect> _list = [];
 
-    public static void Draw(World world)
+    /// <summary>
+    /// Lays out the world's interface for this frame (the next <see cref="Draw"/> draws this layout) and
+    /// returns where it will paint solid colour, in window pixels (y down): the 3D view need not be shaded there.
+    /// </summary>
+    public static IReadOnlyList<UiBounds> Layout(World world)
     {
         var canvas = UiCanvas.Of(world);
         canvas.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Fonts.EnsureLoaded();
         if (!ReferenceEquals(canvas.TextMeasurer, Fonts)) canvas.TextMeasurer = Fonts;
-        var list = canvas.BuildDrawList();
+        _list = canvas.BuildDrawList();
+        _laidOut = world;
+        FindOpaque(world, _list, canvas.Scale);
+        return Opaque.Covered;
+    }
+
+    public static void Draw(World world)
+    {
+        if (!ReferenceEquals(_laidOut, world)) Layout(world);
+        _laidOut = null;
+        var canvas = UiCanvas.Of(world);
+        var list = _list;
         var pixelsPerUnit = canvas.Scale;
         for (var i = 0; i < list.Count; i++)
         {
@@ -36,7 +54,7 @@ public static class UiRenderer
                 switch (components[k])
                 {
                     case Image image when image.IsActiveAndEnabled:
-                        try { DrawImage(world, image, rect, b, pixelsPerUnit); }
+                        try { DrawImage(world, image, rect, b, pixelsPerUnit, i); }
                         catch (Exception e) { world.Log.Exception(e, image); image.Enabled = false; }
                         break;
                     case Label label when label.IsActiveAndEnabled:
@@ -47,7 +65,32 @@ public static class UiRenderer
             }
         }
         DrawFocusRing(canvas, pixelsPerUnit);
+        _list = [];
     }
+
+    /// <summary>The solid cores of the plain, fully opaque rectangles of the draw list (see <see cref="OpaqueAreas"/>).</summary>
+    private static void FindOpaque(World world, IReadOnlyList<UiRect> list, float ppu)
+    {
+        Opaque.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var rect = list[i];
+            if (rect.EffectiveAlpha < 0.999f) continue;
+            var b = rect.ScreenBounds;
+            if (b.Width < OpaqueAreas.MinSide || b.Height < OpaqueAreas.MinSide) continue;
+            var components = rect.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Image { IsActiveAndEnabled: true } image || image.TexturePath is { Length: > 0 }) continue;
+                if (image.FillMethod != FillMethod.None && image.FillAmount < 1f) continue;
+                var color = ToColor(image.Color, image.Tint * rect.EffectiveTint, rect.EffectiveAlpha);
+                Opaque.Add(i, image, b, color, Roundness(image, b, rect.EffectiveScale * ppu));
+            }
+        }
+    }
+
+    private static float Roundness(Image image, UiBounds b, float zoom) =>
+        image.Shape == ImageShape.Rectangle ? 0f : Math.Clamp(2f * image.CornerRadius * zoom / MathF.Min(b.Width, b.Height), 0f, 1f);
 
     private static readonly Color FocusOuter = new(20, 24, 36, 200);
     private static readonly Color FocusInner = new(255, 214, 64, 255);
@@ -89,7 +132,7 @@ public static class UiRenderer
 
     // ---- images ---------------------------------------------------------------------------------
 
-    private static void DrawImage(World world, Image image, UiRect rect, UiBounds b, float ppu)
+    private static void DrawImage(World world, Image image, UiRect rect, UiBounds b, float ppu, int index)
     {
         if (b.Width < 0.5f || b.Height < 0.5f) return;
         var color = ToColor(image.Color, image.Tint * rect.EffectiveTint, rect.EffectiveAlpha);
@@ -123,7 +166,7 @@ public static class UiRenderer
                 case ImageShape.Rectangle:
                 case ImageShape.RoundedRectangle:
                 {
-                    var roundness = image.Shape == ImageShape.Rectangle ? 0f : Math.Clamp(2f * image.CornerRadius * zoom / MathF.Min(b.Width, b.Height), 0f, 1f);
+                    var roundness = Roundness(image, b, zoom);
                     if (radial)
                     {
                         // A sector big enough to cover the rectangle, cut to it.
@@ -133,6 +176,12 @@ public static class UiRenderer
                         break;
                     }
                     if (roundness > 0f) Raylib.DrawRectangleRounded(rec, roundness, 10, color);
+                    else if (color.A < 255 && Opaque.Uncovered(index, b, out var pieces))
+                    {
+                        // A see-through rectangle under a card (the dimmed screen): only around the card.
+                        for (var p = 0; p < pieces.Count; p++)
+                            Raylib.DrawRectangleRec(new Rectangle(pieces[p].X, pieces[p].Y, pieces[p].Width, pieces[p].Height), color);
+                    }
                     else Raylib.DrawRectangleRec(rec, color);
                     if (image.OutlineWidth > 0f)
                     {
