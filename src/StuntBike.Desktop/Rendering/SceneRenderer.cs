@@ -244,10 +244,9 @@ public sealed class SceneRenderer : IDisposable
             if (failed) WarnTarget("water reflection");
         }
 
-        // Near things first where it is cheap to know (opaque water covers what lies under it), the sky
-        // last of the solid things: the depth test then spares the shading of hidden pixels. The water,
-        // the costliest to shade, is handed over at once, so the rasteriser works on it while the
-        // renderers are being prepared and sent.
+        // Near things first where it is cheap to know: the solid things (the track and the bike stand over
+        // the water and hide a good part of it), then the opaque water, the costliest to shade, and the sky
+        // last: the depth test then spares the shading of hidden pixels.
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
         if (blur == null)
@@ -255,11 +254,11 @@ public sealed class SceneRenderer : IDisposable
             HideUnderLaterViews(index, x, y, w, h, screenW, screenH);
             HideUnderInterface(x, y, w, h, screenH);
         }
-        _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: true);
-        GlCalls.Flush();
         var small = h <= SmallViewHeight;
         _renderers.DrawSolid(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f, small ? null : _shadows);
+        GlCalls.Flush();
+        _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: true);
         GlCalls.Flush();
         if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos, _time);
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: false);
