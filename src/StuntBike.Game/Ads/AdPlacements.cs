@@ -19,7 +19,10 @@ public static class AdPlacements
         Banner(panel, TargetBanner.NoBanner, AdPosition.Bottom);
     }
 
-    /// <summary>The menu: a small banner at the bottom of the main, mode, level and settings screens, at the top of the garage.</summary>
+    /// <summary>
+    /// The menu: a small banner at the bottom of the main, mode, level and settings screens, at the top of the garage;
+    /// none over a screen's controls.
+    /// </summary>
     public static void AttachToMenu(World world, SceneObject menuRoot, SceneObject?[] screens)
     {
         foreach (var screen in screens)
@@ -85,6 +88,8 @@ public static class AdPlacements
         var b = screen.AddComponent<BannerTransformer>();
         b.targetBanner = kind;
         b.adPosition = position;
+        // Wherever the remote settings put the screen's banner, it never lies over one of the screen's controls.
+        if (kind != TargetBanner.NoBanner && screen.GetComponent<BannerKeepOut>() == null) screen.AddComponent<BannerKeepOut>().controlsOnly = true;
     }
 
     private static void Listen(SceneObject host, string kind, Action reward)

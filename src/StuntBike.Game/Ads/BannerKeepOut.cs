@@ -7,10 +7,15 @@ namespace StuntBike.Game.Ads;
 /// Marks what lies on an object (the level's HUD: its riding controls and buttons, and its readouts, the
 /// widgets placed straight on it) as places no banner may cover: while the object is shown, the ad overlay draws a
 /// banner that would lie over one of them at the top or bottom centre instead, or not at all when both are taken.
-/// A panel shown over the object (the pause panel over the HUD) frees the places it covers.
+/// A panel shown over the object (the pause panel over the HUD) frees the places it covers. With
+/// <see cref="controlsOnly"/> only its buttons, toggles and sliders count (a menu screen or a panel, whose banner
+/// position the remote settings may move anywhere: its titles and texts may lie under a banner, its controls not).
 /// </summary>
 public sealed class BannerKeepOut : Behaviour
 {
+    /// <summary>Only the controls are kept clear, not the readouts.</summary>
+    public bool controlsOnly;
+
     private List<UiRect>? _areas;
 
     /// <summary>The keep-outs shown now, one list per world.</summary>
@@ -76,6 +81,7 @@ public sealed class BannerKeepOut : Behaviour
         var areas = new List<UiRect>();
         foreach (var control in Object.GetComponentsInChildren<UiControl>(includeInactive: true))
             if (control.GetComponent<UiRect>() is { } rect && rect.Object != Object) areas.Add(rect);
+        if (controlsOnly) return areas;
         foreach (var child in Object.Transform.Children)
             if (child.Object.GetComponent<UiRect>() is { } rect && rect.AnchorMin == rect.AnchorMax && !areas.Contains(rect)) areas.Add(rect);
         return areas;

@@ -8,7 +8,8 @@ namespace StuntBike.Tests.Ads;
 /// <summary>
 /// Where the banners come on the menu screens, the riding HUD and the level's panels, at the window's first size and
 /// at other sizes and shapes the window can take (resized, full screen on another monitor, turned upright): no
-/// banner lies over a control the player could otherwise press.
+/// banner lies over a control the player could otherwise press, also where the remote settings move a screen's
+/// banner.
 /// </summary>
 public sealed class BannerLayoutTests
 {
@@ -42,23 +43,32 @@ public sealed class BannerLayoutTests
         return found;
     }
 
+    /// <summary>Remote settings that move each screen's banner to where its controls are.</summary>
+    private const string MovedOverControls = """
+        { "SplashLoadingAdsOnOff": false, "LevelLoadingAdsOnOff": false, "FailAdsOnOff": false, "CompleteAdsOnOff": false, "PauseAdsOnOff": false,
+          "smallBannerPosMain Screen": "center", "smallBannerPosMode Screen": "center", "smallBannerPosLevel Screen": "topLeft",
+          "smallBannerPosSettings Screen": "center", "smallBannerPosGarage Screen": "bottomCenter", "smallBannerPospausePanel": "center",
+          "largeBannerPoslevelFailPanel": "center", "smallBannerPosLevelComplete": "center", "smallBannerPosRespawnPanel": "center" }
+        """;
+
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1024, 768)]
-    [InlineData(800, 600)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]
-    [InlineData(720, 1280)]
-    public void No_banner_lies_over_a_control_of_the_menus_the_hud_or_the_level_panels(int width, int height)
+    [InlineData(1280, 720, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(800, 600, false)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(720, 1280, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, true)]
+    public void No_banner_lies_over_a_control_of_the_menus_the_hud_or_the_level_panels(int width, int height, bool movedByRemote)
     {
-        using var run = new AdsRun(remote: AdsRun.NoInterstitials, privacy: true);
+        using var run = new AdsRun(remote: movedByRemote ? MovedOverControls : AdsRun.NoInterstitials, privacy: true);
         UiCanvas.Of(run.World).SetScreenSize(width, height);
         run.Prefs.UnlockLevel = 12; // two pages of the level list, both page buttons on
         run.Launch();
         run.LoadsSettled();
         Assert.True(run.Pump(() => run.World.ActiveSceneName == "MainMenu"), "the menu never came");
         Assert.True(run.Pump(() => run.Record.smallBanner is { IsLoaded: true } && run.Record.largeBanner is { IsLoaded: true }), "the banners never loaded");
-        var covered = new List<string>();
         var shown = 0;
         void Look(string screen)
         {
@@ -66,7 +76,8 @@ public sealed class BannerLayoutTests
             run.Host.Frame();
             if (AdOverlay.Of(run.World)!.BannerObject(TargetBanner.smallBanner).ActiveInHierarchy
                 || AdOverlay.Of(run.World)!.BannerObject(TargetBanner.largeBanner).ActiveInHierarchy) shown++;
-            covered.AddRange(ControlsUnderBanners(run, screen));
+            var under = ControlsUnderBanners(run, screen);
+            Assert.True(under.Count == 0, string.Join("\n", under));
         }
 
         Look("main");
@@ -97,7 +108,7 @@ public sealed class BannerLayoutTests
             Look(panel.Name);
             panel.SetActive(false);
         }
-        Assert.True(shown >= 8, $"banners showed on only {shown} screens");
-        Assert.True(covered.Count == 0, string.Join("\n", covered));
+        // Moved over its controls, a screen's banner goes to the top or bottom centre, or away.
+        Assert.True(shown >= (movedByRemote ? 4 : 8), $"banners showed on only {shown} screens");
     }
 }
