@@ -150,7 +150,8 @@ public sealed class RewardedVideoTests
             run.World.Input.SetKey(StuntBike.Engine.Input.Key.Escape, false);
             Assert.True(run.Pump(() => gc.pausePanel is { ActiveInHierarchy: true }), "the pause panel did not open");
             Press(run, Level.LevelRun.ButtonIn(gc.pausePanel!, "Replay Button"));
-            Assert.True(run.Pump(() => run.World.FindFirst<GameController>() is { } next && next != gc && RewardedVideoManager.InstanceIn(run.World) != null), "the level was not loaded again");
+            // The loading bar takes a thousand frames: on a busy machine more than the usual five seconds.
+            Assert.True(run.Pump(() => run.World.FindFirst<GameController>() is { } next && next != gc && RewardedVideoManager.InstanceIn(run.World) != null, 30), "the level was not loaded again");
             run.Host.RunFrames(5);
         }
         GC.Collect();
