@@ -45,7 +45,8 @@ public static class SoakBench
         {
             foreach (var r in failing)
             {
-                w.WriteLine($"seed {r.Seed}: {r.Exceptions} exceptions, {r.NaNPoses} NaN poses, {r.Stuck} stuck");
+                w.WriteLine(string.Format(ci, "seed {0}: {1} exceptions, {2} NaN poses, {3} stuck, fingerprint {4:x16} (replay: soak --seed {0} {5})",
+                    r.Seed, r.Exceptions, r.NaNPoses, r.Stuck, r.Fingerprint, seconds));
                 foreach (var p in r.Problems) w.WriteLine("  " + p);
             }
         }
