@@ -62,6 +62,9 @@ public sealed class DesktopHost : GameLoop
     /// </summary>
     public bool ReportStartup { get; init; }
 
+    /// <summary>The game's own meshes on the GPU now (for measuring).</summary>
+    public int GpuMeshes => _renderer?.CustomMeshes ?? 0;
+
     /// <summary>Called after each frame is drawn, before it is shown (the smoke test reads the picture back here).</summary>
     public Action? Drawn { get; init; }
 

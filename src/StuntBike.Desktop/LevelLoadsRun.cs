@@ -52,6 +52,9 @@ internal sealed class LevelLoadsRun
         };
     }
 
+    /// <summary>How many of the game's own meshes are on the GPU (the window's renderer), for the minute lines.</summary>
+    public Func<int>? GpuMeshes { get; init; }
+
     public int Loads { get; private set; }
 
     public int Exceptions { get; private set; }
@@ -274,8 +277,8 @@ internal sealed class LevelLoadsRun
         var resident = self.WorkingSet64 / 1048576.0;
         _samples.Add((resident, heap));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "loads: minute {0}: {1:F0} MB resident, managed heap {2:F1} MB, {3} level loads, {4} objects, {5} exceptions, {6} errors, in {7}",
-            minute, resident, heap, Loads, _world.Objects.Count, Exceptions, Errors, _world.ActiveSceneName));
+            "loads: minute {0}: {1:F0} MB resident, managed heap {2:F1} MB, {3} level loads, {4} components alive, {5} meshes on the GPU, {6} exceptions, {7} errors, in {8}",
+            minute, resident, heap, Loads, _world.FindAll<Behaviour>(includeInactive: true).Count, GpuMeshes?.Invoke() ?? 0, Exceptions, Errors, _world.ActiveSceneName));
     }
 
     private void Summary()

@@ -110,8 +110,9 @@ public static class Program
             var prefs = world.Services.Get<SavedState>();
             prefs.Privacy = true;
             prefs.UnlockLevel = 19;
-            var run = new LevelLoadsRun(world, minutes);
-            var host = new DesktopHost(world) { PrintFrameRate = printFps };
+            DesktopHost? host = null;
+            var run = new LevelLoadsRun(world, minutes) { GpuMeshes = () => host?.GpuMeshes ?? 0 };
+            host = new DesktopHost(world) { PrintFrameRate = printFps };
             host.BeforeFrame += run.BeforeFrame;
             var code = host.Run(0);
             return code != 0 ? code : run.ExitCode;

@@ -7,12 +7,14 @@ namespace StuntBike.Desktop.Rendering;
 /// <summary>
 /// The meshes on the GPU, by slot: the primitive shapes (slots 0..5 in <see cref="MeshShape"/> order, with
 /// coarser levels of detail for the round ones), capsules made per height, and the game's custom meshes
-/// (uploaded again when their version moves).
+/// (uploaded again when their version moves). A custom mesh no renderer has drawn with for
+/// <see cref="UnusedFrames"/> frames is let go, its slot used again: every level load builds its track's
+/// meshes anew, and the old ones would otherwise stay on the GPU (and in memory) for good.
 /// </summary>
 internal sealed class MeshSlots : IDisposable
 {
     private readonly List<GpuMesh> _slots = new();
-    private readonly List<Mesh> _sources = new();
+    private readonly List<Mesh?> _sources = new();
 
     // Per slot: the slot of its medium, coarse and tiny level of detail (itself when it has none).
     private readonly List<int> _detail1 = new();
@@ -20,6 +22,15 @@ internal sealed class MeshSlots : IDisposable
     private readonly List<int> _detail3 = new();
     private readonly Dictionary<int, int> _capsuleSlots = new();
     private readonly Dictionary<Mesh, int> _customSlots = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Frames a custom mesh may go undrawn before it is let go (a renderer shown again uploads it again).</summary>
+    public const int UnusedFrames = 600;
+
+    // Per slot: the frame its mesh was last asked for (custom meshes only).
+    private readonly List<long> _usedAt = new();
+    private readonly Stack<int> _freeSlots = new();
+    private readonly List<Mesh> _unused = new();
+    private long _frame;
 
     public MeshSlots()
     {
@@ -32,10 +43,31 @@ internal sealed class MeshSlots : IDisposable
 
     public int Count => _slots.Count;
 
+    /// <summary>Custom meshes on the GPU now.</summary>
+    public int CustomCount => _customSlots.Count;
+
+    /// <summary>Starts a frame; now and then lets go of the custom meshes nothing has drawn with for a while.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % UnusedFrames != 0) return;
+        foreach (var (mesh, slot) in _customSlots)
+            if (_frame - _usedAt[slot] > UnusedFrames) _unused.Add(mesh);
+        foreach (var mesh in _unused)
+        {
+            var slot = _customSlots[mesh];
+            _customSlots.Remove(mesh);
+            _slots[slot].Unload();
+            _sources[slot] = null;
+            _freeSlots.Push(slot);
+        }
+        _unused.Clear();
+    }
+
     public GpuMesh this[int slot] => _slots[slot];
 
     /// <summary>The geometry a slot was made from (for drawing it in software: the shadow map's depth pass).</summary>
-    public Mesh Source(int slot) => _sources[slot];
+    public Mesh Source(int slot) => _sources[slot] ?? throw new InvalidOperationException($"Mesh slot {slot} is free.");
 
     /// <summary>The flat square the water is drawn with.</summary>
     public GpuMesh Plane => _slots[(int)MeshShape.Plane];
@@ -66,10 +98,20 @@ internal sealed class MeshSlots : IDisposable
                 if (_customSlots.TryGetValue(mesh, out var slot))
                 {
                     if (_slots[slot].SourceVersion != mesh.Version) _slots[slot].Load(mesh);
+                    _usedAt[slot] = _frame;
                     return slot;
                 }
-                slot = Add(mesh);
+                if (_freeSlots.TryPop(out slot))
+                {
+                    _slots[slot].Load(mesh);
+                    _sources[slot] = mesh;
+                }
+                else
+                {
+                    slot = Add(mesh);
+                }
                 _customSlots[mesh] = slot;
+                _usedAt[slot] = _frame;
                 return slot;
             }
             case MeshShape.Capsule:
@@ -96,6 +138,7 @@ internal sealed class MeshSlots : IDisposable
         var slot = _slots.Count;
         _slots.Add(GpuMesh.Upload(mesh));
         _sources.Add(mesh);
+        _usedAt.Add(0);
         _detail1.Add(slot);
         _detail2.Add(slot);
         _detail3.Add(slot);

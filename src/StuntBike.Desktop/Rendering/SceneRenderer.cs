@@ -85,6 +85,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Renderers drawn into the last frame's shadow map (0: no map was drawn).</summary>
     public int LastShadowCasters => _shadows.Active ? _shadows.CasterCount : 0;
 
+    /// <summary>The game's own meshes (tracks, bikes) on the GPU now.</summary>
+    public int CustomMeshes => _meshes.CustomCount;
+
     /// <summary>
     /// Draws all enabled cameras of <paramref name="world"/> into the current framebuffer of this size in pixels.
     /// <paramref name="covered"/>: where the interface will paint solid colour over the view afterwards (window
@@ -114,6 +117,7 @@ public sealed class SceneRenderer : IDisposable
         _frameStamp = Stopwatch.GetTimestamp();
         _lighting.Prepare(registry, settings);
         _renderers.BeginFrame(registry, world.Log);
+        _meshes.BeginFrame();
         _uploads.BeginFrame();
 
         // The camera with the largest view gets the planar reflection; others see simple water.
