@@ -11,7 +11,8 @@ namespace StuntBike.Bench;
 /// Draws a level-sized scene (the window's test scene with scenery enough for more than 2,000 renderers,
 /// two cameras, reflective water and particles) in a 1280×720 window for 600 frames without vsync.
 /// With <c>--shot PATH</c> the frame at <see cref="ShotFrame"/> is also saved there (the same picture on every
-/// run: the world ticks with a fixed step), to compare the scene before and after a renderer change.
+/// run: the world ticks with a fixed step), to compare the scene before and after a renderer change;
+/// <c>--no-shadow-map</c> leaves the sun's shadow of the rider and bike out.
 /// </summary>
 public static class RenderBench
 {
@@ -39,6 +40,8 @@ public static class RenderBench
         var renderer = new SceneRenderer();
         var videos = new VideoOverlay();
         world.StartScene(0);
+        // --no-shadow-map: without the sun's shadow of the scene's rider and bike, to see what it costs.
+        if (Array.IndexOf(args, "--no-shadow-map") >= 0) world.GetService<RenderSettings>().ShadowsEnabled = false;
 
         var registry = world.GetService<RenderRegistry>();
         var waterReflective = false;
@@ -79,10 +82,11 @@ public static class RenderBench
         var particles = 0;
         foreach (var p in registry.ParticleSystems) particles += p.ParticleCount;
         var drawCalls = renderer.LastDrawCalls;
+        var casters = renderer.LastShadowCasters;
         // The renderer's buffers belong to the window's GL context: free them before it closes.
         renderer.Dispose();
         Raylib.CloseWindow();
-        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame, {submit.TotalMilliseconds / Frames:F1} ms a frame handing the scene to the GL, {tick.TotalMilliseconds / Frames:F1} ms ticking the world, {swap.TotalMilliseconds / Frames:F1} ms ending the frame (overlay and buffer swap)");
+        Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame, {casters} shadow casters, {submit.TotalMilliseconds / Frames:F1} ms a frame handing the scene to the GL, {tick.TotalMilliseconds / Frames:F1} ms ticking the world, {swap.TotalMilliseconds / Frames:F1} ms ending the frame (overlay and buffer swap)");
         Console.WriteLine($"render: {fps:F0} frames/s at {w0}x{h0}");
     }
 

@@ -107,11 +107,18 @@ public static class TestScene
         Box(world, "GatePostL", new(40, 5.5f, 4), new(0.5f, 5, 0.5f), Rgba.White);
         Box(world, "GatePostR", new(40, 5.5f, -4), new(0.5f, 5, 0.5f), Rgba.White);
         Box(world, "GateBanner", new(40, 8.3f, 0), new(0.3f, 1.2f, 8.5f), new Rgba(0.1f, 0.6f, 0.2f));
-        Box(world, "Bike", new(-35, 3.6f, 0), new(0.5f, 0.8f, 2f), new Rgba(0.85f, 0.1f, 0.1f));
-        Shape(world, "Rider", MeshShape.Capsule, new(-35, 4.6f, -0.1f), new(0.55f, 1.5f, 0.55f), new Rgba(0.2f, 0.3f, 0.8f));
-        Shape(world, "Helmet", MeshShape.Sphere, new(-35, 5.5f, 0.1f), new(0.45f, 0.45f, 0.45f), Rgba.White, specular: 0.9f);
-        Shape(world, "WheelF", MeshShape.Cylinder, new(-35, 3.3f, 0.9f), new(0.7f, 0.2f, 0.7f), Rgba.Black, Transform.FromEuler(0, 0, 90));
-        Shape(world, "WheelR", MeshShape.Cylinder, new(-35, 3.3f, -0.9f), new(0.7f, 0.2f, 0.7f), Rgba.Black, Transform.FromEuler(0, 0, 90));
+        // The rider and bike cast the sun's shadow on the deck, as the game's do.
+        var riderAndBike = new SceneObject(world, "Rider and bike");
+        riderAndBike.AddComponent<ShadowFocus>();
+        foreach (var part in new[]
+        {
+            Box(world, "Bike", new(-35, 3.6f, 0), new(0.5f, 0.8f, 2f), new Rgba(0.85f, 0.1f, 0.1f)),
+            Shape(world, "Rider", MeshShape.Capsule, new(-35, 4.6f, -0.1f), new(0.55f, 1.5f, 0.55f), new Rgba(0.2f, 0.3f, 0.8f)),
+            Shape(world, "Helmet", MeshShape.Sphere, new(-35, 5.5f, 0.1f), new(0.45f, 0.45f, 0.45f), Rgba.White, specular: 0.9f),
+            Shape(world, "WheelF", MeshShape.Cylinder, new(-35, 3.3f, 0.9f), new(0.7f, 0.2f, 0.7f), Rgba.Black, Transform.FromEuler(0, 0, 90)),
+            Shape(world, "WheelR", MeshShape.Cylinder, new(-35, 3.3f, -0.9f), new(0.7f, 0.2f, 0.7f), Rgba.Black, Transform.FromEuler(0, 0, 90)),
+        })
+            part.Transform.SetParent(riderAndBike.Transform);
         for (var i = 0; i < 6; i++)
         {
             var coin = Shape(world, "Coin", MeshShape.Cylinder, new(-10 + i * 3f, 7f + MathF.Sin(i) * 0.5f, 0), new(1, 0.15f, 1), new Rgba(1f, 0.8f, 0.1f), Transform.FromEuler(90, 0, 0), specular: 1f);
