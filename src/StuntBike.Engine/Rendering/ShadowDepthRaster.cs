@@ -3,7 +3,7 @@ using System.Numerics;
 namespace StuntBike.Engine.Rendering;
 
 /// <summary>
-/// A shadow map's depth drawn in software: the casters' triangles, both sides, into a square of
+/// A shadow map's depth drawn in software: the casters' triangles that face the light into a square of
 /// <see cref="Size"/> texels, keeping the nearest depth (0 at the box's face towards the light, 1 and beyond
 /// for nothing). On a software GL a few thousand triangles are cheaper drawn here than in a render pass of
 /// its own, which costs the rasteriser a whole extra picture to start and finish; the window uploads the
@@ -75,7 +75,10 @@ public sealed class ShadowDepthRaster
         if (minY > maxY) return;
         var area = (p1.X - p0.X) * (p2.Y - p0.Y) - (p1.Y - p0.Y) * (p2.X - p0.X);
         if (!(MathF.Abs(area) > 1e-9f)) return;
-        // The weights of the corners (edge functions over the area: either winding comes out positive inside),
+        // Only the sides facing the light: the game's shapes are closed, so they alone give the whole outline
+        // (at half the work). Facing the viewer, a triangle winds clockwise seen with x right and y up.
+        if (area > 0f) return;
+        // The weights of the corners (edge functions over the area, so they come out positive inside),
         // at the first texel centre of the bounds and their steps along a row and up the rows.
         var inv = 1f / area;
         float e0dx = (p1.Y - p2.Y) * inv, e0dy = (p2.X - p1.X) * inv;
