@@ -122,7 +122,7 @@ public sealed class SceneRenderer : IDisposable
 
         // The camera with the largest view gets the planar reflection; others see simple water.
         var reflectionCamera = ReflectionChoice.PickCamera(_cameras);
-        _shadows.Draw(world, registry, settings, reflectionCamera!.Transform.Position);
+        _shadows.Draw(world, registry, settings, (reflectionCamera ?? _cameras[0]).Transform.Position);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();

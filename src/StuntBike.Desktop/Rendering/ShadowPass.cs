@@ -47,6 +47,7 @@ internal sealed class ShadowPass : IDisposable
     private readonly ShadowDepthRaster _small = new(SmallSize);
     private readonly ShadowDepthRaster _large = new(LargeSize);
     private ShadowMapTexture _map;
+    private bool _failed;
 
     // The foci of a frame, nearest to the camera first.
     private readonly Transform?[] _foci = new Transform?[4];
@@ -89,9 +90,26 @@ internal sealed class ShadowPass : IDisposable
     {
         Active = false;
         CasterCount = 0;
-        // The game shows its patch until the window has a map to draw with.
-        settings.ShadowMapReady = _smallMap.Ensure(SmallSize) && _largeMap.Ensure(LargeSize);
-        if (!settings.ShadowMapReady || !ShadowChoice.SunCasts(settings, registry, out var towardLight) || !ShadowChoice.UseMap(settings, registry)) return;
+        // The game shows its patch until the window has a map to draw with (and from a failure on).
+        settings.ShadowMapReady = !_failed && _smallMap.Ensure(SmallSize) && _largeMap.Ensure(LargeSize);
+        if (!settings.ShadowMapReady) return;
+        try
+        {
+            Make(world, registry, settings, camPos);
+        }
+        catch (Exception e)
+        {
+            world.Log.Exception(e, "shadow map");
+            world.Log.Warning("The sun's shadow map failed; the soft patch under the bike stands in from now on.");
+            _failed = true;
+            settings.ShadowMapReady = false;
+            Active = false;
+        }
+    }
+
+    private void Make(World world, RenderRegistry registry, RenderSettings settings, Vector3 camPos)
+    {
+        if (!ShadowChoice.SunCasts(settings, registry, out var towardLight) || !ShadowChoice.UseMap(settings, registry)) return;
         if (!PickFoci(world.GetService<ShadowFocusList>().Foci, camPos)) return;
 
         _renderers.EnsurePrepared();
