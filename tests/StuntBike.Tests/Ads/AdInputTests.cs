@@ -35,6 +35,15 @@ public sealed class AdInputTests
         return run.World.FindFirst<GameController>()!;
     }
 
+    /// <summary>PLAY, CAREER and level 1 from the menu, to the start of the ride.</summary>
+    private static GameController CareerLevelOne(AdsRun run)
+    {
+        run.Click("Play Button");
+        run.Click("Career Mode Button");
+        run.Click("Level 1");
+        return RideStarted(run);
+    }
+
     private static void Tap(AdsRun run, Key key)
     {
         run.World.Input.SetKey(key, true);
@@ -106,10 +115,7 @@ public sealed class AdInputTests
     {
         using var run = Started("""{ "SplashLoadingAdsOnOff": false, "LevelLoadingAdsOnOff": false, "PauseAds": "A" }""");
         var overlay = AdOverlay.Of(run.World)!;
-        run.Click("Play Button");
-        run.Click("Career Mode Button");
-        run.Click("Level 1");
-        var gc = RideStarted(run);
+        var gc = CareerLevelOne(run);
         var hub = run.World.FindFirst<controlHub>()!;
         var camera = run.World.FindFirst<BikeCamera>()!;
         var distance = camera.DistanceScale;
@@ -210,10 +216,7 @@ public sealed class AdInputTests
     {
         using var run = Started("""{ "SplashLoadingAdsOnOff": false, "LevelLoadingAdsOnOff": false, "RewardedAds": "AU" }""");
         var overlay = AdOverlay.Of(run.World)!;
-        run.Click("Play Button");
-        run.Click("Career Mode Button");
-        run.Click("Level 1");
-        var gc = RideStarted(run);
+        var gc = CareerLevelOne(run);
         var hud = gc.gamePlayUI!;
         var clicks = new Dictionary<string, int>();
         foreach (var name in new[] { "Reset Button", "Music Button", "Pause Button" })
