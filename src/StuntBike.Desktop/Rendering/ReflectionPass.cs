@@ -118,7 +118,6 @@ internal sealed class ReflectionPass : IDisposable
             _lighting.PickPointLights(registry, camPos);
             var viewProj = Render(cam, target, water, _nextView, _nextProj, camPos, _nextWaterY, cam.CullingMask, time);
             buffers.Drawn(viewProj, _nextWaterY);
-            GlCalls.Flush();
         }
         catch (Exception e)
         {

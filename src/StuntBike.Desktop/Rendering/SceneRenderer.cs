@@ -250,7 +250,10 @@ public sealed class SceneRenderer : IDisposable
 
         // Near things first where it is cheap to know: the solid things (the track and the bike stand over
         // the water and hide a good part of it), then the opaque water, the costliest to shade, and the sky
-        // last: the depth test then spares the shading of hidden pixels.
+        // last: the depth test then spares the shading of hidden pixels. The view goes to the rasteriser in
+        // one piece, when the next picture (the reflection, the interface) is begun: a software rasteriser
+        // ends every piece it is handed with all its threads meeting, which on a busy machine waits for the
+        // slowest of them each time.
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
         if (blur == null)
@@ -261,9 +264,7 @@ public sealed class SceneRenderer : IDisposable
         var small = h <= SmallViewHeight;
         _renderers.DrawSolid(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f, small ? null : _shadows);
-        GlCalls.Flush();
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: true);
-        GlCalls.Flush();
         if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos, _time);
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: false);
         _renderers.DrawTransparent();
@@ -271,7 +272,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
 
         if (blur != null) _blur.Finish(blur, cam.MotionBlurAmount, x, y, w, h);
-        GlCalls.Flush();
     }
 
     private static void Clear(Camera cam)
