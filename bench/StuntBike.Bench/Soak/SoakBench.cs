@@ -55,9 +55,9 @@ public static class SoakBench
     }
 
     /// <summary>
-    /// <c>soak --replay N [SECONDS]</c>: runs seed N twice in this process, one after the other, and once more
-    /// beside other seeds running at the same time, and prints the fingerprints of the three: a seed replays
-    /// exactly when they are equal.
+    /// <c>soak --replay N [SECONDS]</c>: runs seed N twice in this process, one after the other, once more beside
+    /// other seeds running at the same time and once in a process of its own, and prints the four fingerprints: a
+    /// seed replays exactly when they are equal.
     /// </summary>
     private static int Replay(int seed, double seconds)
     {
@@ -72,10 +72,33 @@ public static class SoakBench
         var crowd = new SoakRun[4];
         Parallel.For(0, crowd.Length, i => crowd[i] = new SoakRun(i == 0 ? seed : seed + 1000 * i) { Trace = i == 0 ? crowdTrace : null }.Run(seconds));
         crowdTrace?.Dispose();
-        var prints = new[] { first.Fingerprint, second.Fingerprint, crowd[0].Fingerprint };
+        var prints = new List<ulong> { first.Fingerprint, second.Fingerprint, crowd[0].Fingerprint };
+        if (InOtherProcess(seed, seconds) is { } other) prints.Add(other);
+        else Console.WriteLine("  (no second process could be started)");
         var same = prints.Distinct().Count() == 1;
-        Console.WriteLine($"soak replay: seed {seed}, {seconds:0} s: fingerprints {string.Join(" ", prints.Select(p => p.ToString("x16")))}: {(same ? "the same" : "DIFFERENT")}");
+        Console.WriteLine($"soak replay: seed {seed}, {seconds:0} s: fingerprints {string.Join(" ", prints.Select(p => p.ToString("x16")))} (twice here, beside other seeds, in another process): {(same ? "the same" : "DIFFERENT")}");
         return same ? 0 : 1;
+    }
+
+    /// <summary>The fingerprint of the seed run by a process of its own (<c>soak --seed N SECONDS</c>); null when none could run.</summary>
+    private static ulong? InOtherProcess(int seed, double seconds)
+    {
+        var host = Environment.ProcessPath;
+        var bench = typeof(SoakBench).Assembly.Location;
+        if (host == null || bench.Length == 0) return null;
+        var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (!Path.GetFileNameWithoutExtension(host).Equals(Path.GetFileNameWithoutExtension(bench), StringComparison.Ordinal))
+            info.ArgumentList.Add(bench);
+        foreach (var a in new[] { "soak", "--seed", seed.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture) })
+            info.ArgumentList.Add(a);
+        info.Environment.Remove("SOAK_TRACE");
+        using var child = Process.Start(info);
+        if (child == null) return null;
+        var output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        var at = output.IndexOf("fingerprint ", StringComparison.Ordinal);
+        if (at < 0) return null;
+        return ulong.TryParse(output.AsSpan(at + 12, 16), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var print) ? print : null;
     }
 
     /// <summary>Where the runs went: frames per scene, and how many runs saw each screen, panel, level and ad.</summary>

@@ -22,14 +22,15 @@ public sealed class SoakTests
     [Fact]
     public void A_seed_replays_exactly_with_its_ads_on_the_frames_clock()
     {
-        // Seed 7 spends its minute on the menus: the splash's interstitial and the garage's rewarded video come
-        // and go at the same frames in the second run (ads that loaded on the wall clock would not). It rides no
-        // level: the bike's physics does not yet repeat to the last rounding step.
-        var first = new SoakRun(7).Run(60);
-        var again = new SoakRun(7).Run(60);
+        // Seed 3's minute goes through the splash's interstitial, the menus, a rewarded video and a time trial
+        // ridden: the ads come and go at the same frames in the second run (ads that loaded on the wall clock
+        // would not), and the ride is the same to the last bit.
+        var first = new SoakRun(3).Run(60);
+        var again = new SoakRun(3).Run(60);
         var other = new SoakRun(17).Run(60);
-        Assert.DoesNotContain(GamePlayScene.SceneName, first.FramesIn.Keys);
-        Assert.Contains(first.Seen.Keys, k => k.StartsWith("ad: ", StringComparison.Ordinal));
+        Assert.Contains(GamePlayScene.SceneName, first.FramesIn.Keys);
+        Assert.Contains("ad: InterstitialAd", first.Seen.Keys);
+        Assert.Contains("ad: RewardedAd", first.Seen.Keys);
         Assert.Equal(first.Fingerprint, again.Fingerprint);
         Assert.Equal(first.Seen, again.Seen);
         Assert.NotEqual(first.Fingerprint, other.Fingerprint);
