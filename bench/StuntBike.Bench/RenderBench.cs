@@ -12,7 +12,8 @@ namespace StuntBike.Bench;
 /// two cameras, reflective water and particles) in a 1280×720 window for 600 frames without vsync.
 /// With <c>--shot PATH</c> the frame at <see cref="ShotFrame"/> is also saved there (the same picture on every
 /// run: the world ticks with a fixed step), to compare the scene before and after a renderer change;
-/// <c>--no-shadow-map</c> leaves the sun's shadow of the rider and bike out.
+/// <c>--no-shadow-map</c> leaves the sun's shadow of the rider and bike out, and <c>--shadow-ab</c> switches it on and
+/// off every 20 frames and gives the frame rate of each.
 /// </summary>
 public static class RenderBench
 {
@@ -41,7 +42,12 @@ public static class RenderBench
         var videos = new VideoOverlay();
         world.StartScene(0);
         // --no-shadow-map: without the sun's shadow of the scene's rider and bike, to see what it costs.
-        if (Array.IndexOf(args, "--no-shadow-map") >= 0) world.GetService<RenderSettings>().ShadowsEnabled = false;
+        var settings = world.GetService<RenderSettings>();
+        if (Array.IndexOf(args, "--no-shadow-map") >= 0) settings.ShadowsEnabled = false;
+        // --shadow-ab: the shadow map on and off by turns every 20 frames, each state timed apart (the first frame after a switch not counted).
+        var shadowAb = Array.IndexOf(args, "--shadow-ab") >= 0;
+        var abSeconds = new double[2];
+        var abFrames = new int[2];
 
         var registry = world.GetService<RenderRegistry>();
         var waterReflective = false;
@@ -59,6 +65,8 @@ public static class RenderBench
                 clock.Start();
                 instances = 0;
             }
+            var frameStart = clock.Elapsed;
+            if (shadowAb && frame % 20 == 0) settings.ShadowsEnabled = frame / 20 % 2 == 0;
             var tickStart = clock.Elapsed;
             world.Tick(1f / 60f);
             tick += clock.Elapsed - tickStart;
@@ -72,6 +80,12 @@ public static class RenderBench
             Raylib.EndDrawing();
             swap += clock.Elapsed - swapStart;
             instances += renderer.LastDrawnInstances;
+            if (shadowAb && frame >= Warmup && frame % 20 != 0)
+            {
+                var on = settings.ShadowsEnabled ? 1 : 0;
+                abSeconds[on] += (clock.Elapsed - frameStart).TotalSeconds;
+                abFrames[on]++;
+            }
         }
         clock.Stop();
         var fps = Frames / clock.Elapsed.TotalSeconds;
@@ -88,6 +102,8 @@ public static class RenderBench
         Raylib.CloseWindow();
         Console.Error.WriteLine($"  {renderers} renderers, {cams} cameras, reflective water: {waterReflective}, {particles} live particles, {instances / Frames} instances drawn per frame, {drawCalls} draw calls in the last frame, {casters} shadow casters, {submit.TotalMilliseconds / Frames:F1} ms a frame handing the scene to the GL, {tick.TotalMilliseconds / Frames:F1} ms ticking the world, {swap.TotalMilliseconds / Frames:F1} ms ending the frame (overlay and buffer swap)");
         Console.WriteLine($"render: {fps:F0} frames/s at {w0}x{h0}");
+        if (shadowAb && abFrames[0] > 0 && abFrames[1] > 0)
+            Console.WriteLine($"render: shadow map on {abFrames[1] / abSeconds[1]:F1} frames/s, off {abFrames[0] / abSeconds[0]:F1} frames/s ({(abSeconds[1] / abFrames[1] - abSeconds[0] / abFrames[0]) * 1000.0:F2} ms a frame for the map)");
     }
 
     /// <summary>Saves what has been drawn so far this frame (before the buffers are swapped).</summary>
