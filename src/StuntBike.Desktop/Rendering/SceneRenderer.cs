@@ -265,7 +265,7 @@ public sealed class SceneRenderer : IDisposable
         _renderers.DrawSolid(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f, small ? null : _shadows);
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: true);
-        if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos, _time);
+        if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos, _time, view: (tx, ty, w, h));
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: false);
         _renderers.DrawTransparent();
         _particles.Draw(registry, cam, viewProj, camPos, mask);

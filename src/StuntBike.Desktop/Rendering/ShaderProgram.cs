@@ -12,7 +12,7 @@ internal sealed class ShaderProgram
     public readonly int PointCount, PointPos, PointColor;
     public readonly int SkyZenith, SkyHorizon, SkyGround, SkySunColor, SkySunDir, SkySun;
     public readonly int InvViewProj, Texture, Alpha;
-    public readonly int Time, WaterColor, Highlight, Wave, Reflective, Reflection, Waves, ReflectionViewProj;
+    public readonly int Time, WaterColor, Highlight, Wave, Reflection, Waves, ReflectionViewProj;
     public readonly int CamRight, CamUp, Depth, Surfaces, Clouds, Cloud, CloudColor, LandColor;
     public readonly int ShadowMatrix, ShadowMap, ShadowBias;
 
@@ -46,7 +46,6 @@ internal sealed class ShaderProgram
         WaterColor = Loc("uWaterColor");
         Highlight = Loc("uHighlight");
         Wave = Loc("uWave");
-        Reflective = Loc("uReflective");
         Reflection = Loc("uReflection");
         Waves = Loc("uWaves");
         ReflectionViewProj = Loc("uReflViewProj");

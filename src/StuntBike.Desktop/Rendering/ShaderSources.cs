@@ -15,6 +15,24 @@ internal static class ShaderSources
     /// </summary>
     public static string SkyWithoutSun(string source) => WithDefine(source, "SKY_WITHOUT_SUN");
 
+    /// <summary>
+    /// The sky without the far islands and skyline (drawn where the view holds none of the band along the
+    /// horizon they stand in) or without the stars (a mood without them): a software rasteriser runs every
+    /// branch for every pixel, so what a part of the view cannot show is left out of its program.
+    /// </summary>
+    public static string SkyWithout(string source, bool land, bool stars)
+    {
+        if (!land) source = WithDefine(source, "SKY_NO_LAND");
+        if (!stars) source = WithDefine(source, "SKY_NO_STARS");
+        return source;
+    }
+
+    /// <summary>
+    /// The water that shows a reflection picture instead of the sky's colour. A software rasteriser runs both
+    /// sides of a branch for every pixel, so the two kinds of water are two programs rather than one switch.
+    /// </summary>
+    public static string ReflectiveWater(string source) => WithDefine(source, "REFLECTIVE_WATER");
+
     /// <summary>The lit shader that darkens the sun's light where the shadow map has a caster between the sun and the surface.</summary>
     public static string WithShadowMap(string source) => WithDefine(source, "SHADOW_MAP");
 
@@ -296,6 +314,7 @@ internal static class ShaderSources
             vec3 d = normalize(vRay);
             vec3 c = skyColor(d);
             float land = 0.0;
+        #ifndef SKY_NO_LAND
             if (d.y < 0.04 && d.y > -0.02)
             {
                 // Far islands and, in one sector, a city's skyline: outlines along the horizon, hazed into it.
@@ -310,6 +329,7 @@ internal static class ShaderSources
                 }
                 land = max(hills, city);
             }
+        #endif
             if (d.y < land)
             {
                 float haze = clamp(d.y / max(land, 0.001), 0.0, 1.0);
@@ -330,6 +350,7 @@ internal static class ShaderSources
                     vec3 cc = uCloudColor * (0.78 + 0.35 * n) + uSkySunColor * (toSun * toSun * 0.35);
                     c = mix(c, cc, cover * fade * 0.92);
                 }
+            #ifndef SKY_NO_STARS
                 if (uCloud.z > 0.0)
                 {
                     // Stars: a few bright cells of a fine grid over the sky.
@@ -339,6 +360,7 @@ internal static class ShaderSources
                     float star = step(0.985, h) * smoothstep(0.35, 0.05, length(fract(g) - 0.5));
                     c += vec3(star * uCloud.z * smoothstep(0.02, 0.2, d.y));
                 }
+            #endif
             }
         #endif
             fragColor = vec4(c, 1.0);
@@ -393,7 +415,6 @@ internal static class ShaderSources
         uniform vec4 uWaterColor;
         uniform vec3 uHighlight;
         uniform vec4 uWave;
-        uniform int uReflective;
         uniform sampler2D uReflection;
         uniform sampler2D uWaves;
         in vec3 vWorld;
@@ -427,18 +448,15 @@ internal static class ShaderSources
             // above (the orbit view looks down on the water, where the magnified waves made white blotches).
             float glintShare = fresnel * fresnel * 6.0;
             vec3 refl;
-            if (uReflective == 1)
-            {
-                vec2 uv = vReflClip.xy / vReflClip.w * 0.5 + 0.5 + n.xz * uWave.w;
-                refl = texture(uReflection, clamp(uv, vec2(0.001), vec2(0.999))).rgb;
-                fresnel = clamp(fresnel + 0.25, 0.0, 1.0);
-            }
-            else
-            {
-                vec3 r = reflect(-v, n);
-                r.y = abs(r.y);
-                refl = skyColor(r);
-            }
+        #ifdef REFLECTIVE_WATER
+            vec2 uv = vReflClip.xy / vReflClip.w * 0.5 + 0.5 + n.xz * uWave.w;
+            refl = texture(uReflection, clamp(uv, vec2(0.001), vec2(0.999))).rgb;
+            fresnel = clamp(fresnel + 0.25, 0.0, 1.0);
+        #else
+            vec3 r = reflect(-v, n);
+            r.y = abs(r.y);
+            refl = skyColor(r);
+        #endif
             vec3 body = uWaterColor.rgb * (uAmbientSky * 0.9 + uSunColor * max(uSunDir.y, 0.0) * 0.5);
             // Crests catch a little more light than troughs: the animated banding of the simple water.
             body *= 0.85 + 0.3 * clamp(wv.z * 0.5 + 0.5, 0.0, 1.0);

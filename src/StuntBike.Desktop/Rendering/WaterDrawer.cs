@@ -8,6 +8,7 @@ namespace StuntBike.Desktop.Rendering;
 internal sealed class WaterDrawer : IDisposable
 {
     private readonly ShaderProgram _water;
+    private readonly ShaderProgram _reflectiveWater;
     private readonly WaveTexture _waves;
     private readonly MeshSlots _meshes;
     private readonly InstanceUploads _uploads;
@@ -17,6 +18,7 @@ internal sealed class WaterDrawer : IDisposable
     public WaterDrawer(MeshSlots meshes, InstanceUploads uploads, SceneLighting lighting, RenderStats stats)
     {
         _water = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        _reflectiveWater = new ShaderProgram(ShaderSources.WaterVertex, ShaderSources.ReflectiveWater(ShaderSources.WaterFragment));
         _waves = WaveTexture.Create();
         _meshes = meshes;
         _uploads = uploads;
@@ -32,16 +34,11 @@ internal sealed class WaterDrawer : IDisposable
         for (var i = 0; i < waters.Count; i++)
             if ((waters[i].Color.A >= 0.999f) == opaque) any = true;
         if (!any) return;
-        _water.Use();
-        _lighting.SetCommon(_water, camPos);
-        ShaderProgram.SetMatrix(_water.ViewProj, viewProj);
-        ShaderProgram.Set(_water.Time, time);
-        ShaderProgram.SetMatrix(_water.ReflectionViewProj, reflectionViewProj);
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_waves.Id);
-        ShaderProgram.Set(_water.Waves, 1);
         Rlgl.ActiveTextureSlot(0);
+        ShaderProgram? program = null;
         Span<Vector4> inst = stackalloc Vector4[RendererPass.InstanceVec4];
         for (var i = 0; i < waters.Count; i++)
         {
@@ -57,18 +54,28 @@ internal sealed class WaterDrawer : IDisposable
             inst[3] = Vector4.One;
             inst[4] = Vector4.Zero;
             var offset = _uploads.Upload(inst);
-            var c = w.Color;
-            ShaderProgram.Set(_water.WaterColor, new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f)));
-            ShaderProgram.Set(_water.Highlight, SceneLighting.ToVec3(w.HighlightColor));
-            var k = MathF.Tau / MathF.Max(0.1f, w.WaveLength);
-            ShaderProgram.Set(_water.Wave, new Vector4(Math.Clamp(w.WaveStrength, 0f, 2f), w.WaveSpeed, k, Math.Clamp(w.Distortion, 0f, 0.1f)));
             var reflective = w == reflected && reflection != null;
-            ShaderProgram.Set(_water.Reflective, reflective ? 1 : 0);
+            var wanted = reflective ? _reflectiveWater : _water;
+            if (wanted != program)
+            {
+                program = wanted;
+                program.Use();
+                _lighting.SetCommon(program, camPos);
+                ShaderProgram.SetMatrix(program.ViewProj, viewProj);
+                ShaderProgram.Set(program.Time, time);
+                ShaderProgram.SetMatrix(program.ReflectionViewProj, reflectionViewProj);
+                ShaderProgram.Set(program.Waves, 1);
+            }
+            var c = w.Color;
+            ShaderProgram.Set(program.WaterColor, new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f)));
+            ShaderProgram.Set(program.Highlight, SceneLighting.ToVec3(w.HighlightColor));
+            var k = MathF.Tau / MathF.Max(0.1f, w.WaveLength);
+            ShaderProgram.Set(program.Wave, new Vector4(Math.Clamp(w.WaveStrength, 0f, 2f), w.WaveSpeed, k, Math.Clamp(w.Distortion, 0f, 0.1f)));
             if (reflective)
             {
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(reflection!.TextureId);
-                ShaderProgram.Set(_water.Reflection, 0);
+                ShaderProgram.Set(program.Reflection, 0);
             }
             if (c.A < 0.999f) Rlgl.SetBlendMode(BlendMode.Alpha);
             else Rlgl.DisableColorBlend();
@@ -88,6 +95,7 @@ internal sealed class WaterDrawer : IDisposable
     public void Dispose()
     {
         _water.Unload();
+        _reflectiveWater.Unload();
         _waves.Unload();
     }
 }
