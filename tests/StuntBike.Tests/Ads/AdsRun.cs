@@ -98,8 +98,8 @@ internal sealed class AdsRun : IDisposable
         Host.Frame();
     }
 
-    /// <summary>Frames (real time passing too) until the condition holds; false after a few seconds.</summary>
-    public bool Pump(Func<bool> condition, double seconds = 5) => ServicePump.Until(Host, condition, seconds);
+    /// <summary>Frames (real time passing too) until the condition holds; false after the pump's limit.</summary>
+    public bool Pump(Func<bool> condition, double seconds = ServicePump.DefaultSeconds) => ServicePump.Until(Host, condition, seconds);
 
     /// <summary>Frames until the start-up loading has run (0.5 s of game time) and every ad in the record has answered.</summary>
     public void LoadsSettled()

@@ -51,7 +51,7 @@ public sealed class AdNetworkTests : IDisposable
         return n;
     }
 
-    private bool Pump(Func<bool> condition) => ServicePump.Until(_host, condition, 3);
+    private bool Pump(Func<bool> condition) => ServicePump.Until(_host, condition);
 
     [Theory]
     [InlineData("inter-unit", AdLoadState.Loaded, null)]
