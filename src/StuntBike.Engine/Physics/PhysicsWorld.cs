@@ -213,6 +213,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             if (body.MotionType == MotionType.Static) continue;
             ref var d = ref body.Data;
             var dynamic = d.MotionType == MotionType.Dynamic;
+            // With no change of angular velocity per substep (ours: always) the turn of the first substep is the
+            // turn of every substep, to the bit (adding a zero changes a -0 to +0 once, and nothing after that).
+            var steady = !dynamic || d.DeltaAngularVelocity == JVector.Zero;
+            var turn = JQuaternion.Identity;
             for (var s = 0; s < substeps; s++)
             {
                 if (dynamic)
@@ -220,9 +224,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
                     d.AngularVelocity += d.DeltaAngularVelocity;
                     d.Velocity += d.DeltaVelocity;
                 }
-                var w = d.AngularVelocity;
+                if (s == 0 || !steady) turn = MathHelper.RotationQuaternion(d.AngularVelocity, h);
                 d.Position += d.Velocity * h;
-                d.Orientation = JQuaternion.Normalize(MathHelper.RotationQuaternion(w, h) * d.Orientation);
+                d.Orientation = JQuaternion.Normalize(turn * d.Orientation);
             }
             if (!dynamic) continue;
             var inverseInertia = body.InverseInertia;
