@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
 using StuntBike.Engine.UI;
@@ -277,9 +278,36 @@ internal sealed class LevelLoadsRun
         var resident = self.WorkingSet64 / 1048576.0;
         _samples.Add((resident, heap));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "loads: minute {0}: {1:F0} MB resident, managed heap {2:F1} MB, {3} level loads, {4} components alive, {5} meshes on the GPU, {6} exceptions, {7} errors, in {8}",
-            minute, resident, heap, Loads, _world.FindAll<Behaviour>(includeInactive: true).Count, GpuMeshes?.Invoke() ?? 0, Exceptions, Errors, _world.ActiveSceneName));
+            "loads: minute {0}: {1:F0} MB resident, managed heap {2:F1} MB, C heap {3:F1} MB in use, {4} level loads, {5} components alive, {6} meshes on the GPU, {7} exceptions, {8} errors, in {9}",
+            minute, resident, heap, NativeHeapInUse() / 1048576.0, Loads, _world.FindAll<Behaviour>(includeInactive: true).Count, GpuMeshes?.Invoke() ?? 0, Exceptions, Errors, _world.ActiveSceneName));
     }
+
+    private static bool _noMallInfo;
+
+    /// <summary>Bytes the C heap has handed out and not had back (the GL driver's memory is most of it); 0 off glibc.</summary>
+    private static double NativeHeapInUse()
+    {
+        if (_noMallInfo || !OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            var info = MallInfo2();
+            return (double)info.InUse + info.Mapped;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noMallInfo = true;
+            return 0;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo
+    {
+        public nuint Arena, FreeChunks, FastChunks, MappedChunks, Mapped, MaxTotal, FastFree, InUse, Free, TopFree;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo MallInfo2();
 
     private void Summary()
     {
