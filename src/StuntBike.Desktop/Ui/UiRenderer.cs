@@ -16,6 +16,21 @@ public static class UiRenderer
     private static readonly UiFonts Fonts = new();
     private static readonly Dictionary<string, Texture2D?> Textures = new(StringComparer.Ordinal);
     private static readonly OpaqueAreas Opaque = new();
+
+    /// <summary>
+    /// The shapes' program: the vertex colour alone. Raylib's own program reads a white texture for every
+    /// pixel of a shape, which a software rasteriser pays for in full.
+    /// </summary>
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private static Shader _plain;
+    private static bool _plainLoaded;
+    private static bool _plainOn;
     private static World? _laidOut;
     private static IReadOnlyList<UiRect> _list = [];
 
@@ -42,30 +57,59 @@ public static class UiRenderer
         var canvas = UiCanvas.Of(world);
         var list = _list;
         var pixelsPerUnit = canvas.Scale;
-        for (var i = 0; i < list.Count; i++)
+        try
         {
-            var rect = list[i];
-            var alpha = rect.EffectiveAlpha;
-            if (alpha <= 0.003f) continue;
-            var b = rect.ScreenBounds;
-            var components = rect.Object.Components;
-            for (var k = 0; k < components.Count; k++)
+            for (var i = 0; i < list.Count; i++)
             {
-                switch (components[k])
+                var rect = list[i];
+                var alpha = rect.EffectiveAlpha;
+                if (alpha <= 0.003f) continue;
+                var b = rect.ScreenBounds;
+                var components = rect.Object.Components;
+                for (var k = 0; k < components.Count; k++)
                 {
-                    case Image image when image.IsActiveAndEnabled:
-                        try { DrawImage(world, image, rect, b, pixelsPerUnit, i); }
-                        catch (Exception e) { world.Log.Exception(e, image); image.Enabled = false; }
-                        break;
-                    case Label label when label.IsActiveAndEnabled:
-                        try { DrawLabel(canvas, label, rect, b, pixelsPerUnit); }
-                        catch (Exception e) { world.Log.Exception(e, label); label.Enabled = false; }
-                        break;
+                    switch (components[k])
+                    {
+                        case Image image when image.IsActiveAndEnabled:
+                            try { DrawImage(world, image, rect, b, pixelsPerUnit, i); }
+                            catch (Exception e) { world.Log.Exception(e, image); image.Enabled = false; }
+                            break;
+                        case Label label when label.IsActiveAndEnabled:
+                            try { DrawLabel(canvas, label, rect, b, pixelsPerUnit); }
+                            catch (Exception e) { world.Log.Exception(e, label); label.Enabled = false; }
+                            break;
+                    }
                 }
             }
+            DrawFocusRing(canvas, pixelsPerUnit);
         }
-        DrawFocusRing(canvas, pixelsPerUnit);
-        _list = [];
+        finally
+        {
+            Textured();
+            _list = [];
+        }
+    }
+
+    /// <summary>Shapes from here on are drawn with the plain colour program (text and pictures switch back).</summary>
+    private static void Plain()
+    {
+        if (_plainOn) return;
+        if (!_plainLoaded)
+        {
+            _plainLoaded = true;
+            _plain = Raylib.LoadShaderFromMemory(null, PlainFragment);
+        }
+        if (!Raylib.IsShaderValid(_plain)) return;
+        Raylib.BeginShaderMode(_plain);
+        _plainOn = true;
+    }
+
+    /// <summary>Back to raylib's own program, for text and pictures.</summary>
+    private static void Textured()
+    {
+        if (!_plainOn) return;
+        Raylib.EndShaderMode();
+        _plainOn = false;
     }
 
     /// <summary>The solid cores of the plain, fully opaque rectangles of the draw list (see <see cref="OpaqueAreas"/>).</summary>
@@ -101,6 +145,7 @@ public static class UiRenderer
         var nav = canvas.ActiveEventSystem?.Navigator;
         if (nav is not { FocusVisible: true, Focused: { } focused }) return;
         if (!focused.IsActiveAndEnabled || !focused.Object.ActiveInHierarchy) return;
+        Plain();
         var b = focused.Rect.ScreenBounds;
         if (b.Width < 1f || b.Height < 1f) return;
         var gap = MathF.Max(3f, 5f * ppu);
@@ -143,9 +188,11 @@ public static class UiRenderer
 
         if (image.TexturePath is { Length: > 0 } path && Texture(world, path) is { } tex)
         {
+            Textured();
             DrawTexture(image, tex, b, color, fill);
             return;
         }
+        Plain();
 
         var clipped = false;
         if (fill < 1f && image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
@@ -324,6 +371,7 @@ public static class UiRenderer
     private static void DrawLabel(UiCanvas canvas, Label label, UiRect rect, UiBounds b, float ppu)
     {
         if (label.Text.Length == 0 || b.Width < 1f || b.Height < 1f) return;
+        Textured();
         var size = rect.LocalSize;
         var lines = TextLayout.Lines(label, size.X, size.Y, canvas.TextMeasurer, out var fontSize);
         var zoom = rect.EffectiveScale * ppu;
