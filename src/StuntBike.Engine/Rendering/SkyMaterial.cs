@@ -20,8 +20,14 @@ public sealed class SkyMaterial
 
     public Rgba SunColor { get; set; } = new(1f, 0.97f, 0.88f);
 
-    /// <summary>Direction towards the sun (need not be normalised).</summary>
-    public Vector3 SunDirection { get; set; } = new(-0.4f, 0.6f, 0.5f);
+    /// <summary>
+    /// Direction towards the sun (need not be normalised): where the disc is drawn and, through
+    /// <see cref="SkySun"/>, where the scene's sun light, its highlights and its shadows come from.
+    /// </summary>
+    public Vector3 SunDirection { get; set; } = new(0.369f, 0.766f, -0.527f);
+
+    /// <summary>Strength of the sun light under this sky (its colour is <see cref="SunColor"/>).</summary>
+    public float SunIntensity { get; set; } = 1.1f;
 
     /// <summary>Angular radius of the sun disc, degrees.</summary>
     public float SunSize { get; set; } = 2.2f;
@@ -44,10 +50,10 @@ public sealed class SkyMaterial
     /// <summary>Brightness of the stars, 0 for none.</summary>
     public float Stars { get; set; }
 
-    /// <summary>A clear midday sky.</summary>
+    /// <summary>A clear midday sky, the sun high (50 degrees) behind the start line's right shoulder.</summary>
     public static SkyMaterial CreateDay() => new() { Name = "Day" };
 
-    /// <summary>A low orange sun under a violet sky.</summary>
+    /// <summary>A low orange sun (14 degrees) under a violet sky: long shadows.</summary>
     public static SkyMaterial CreateEvening() => new()
     {
         Name = "Evening",
@@ -55,7 +61,8 @@ public sealed class SkyMaterial
         HorizonColor = new(0.98f, 0.55f, 0.28f),
         GroundColor = new(0.22f, 0.16f, 0.18f),
         SunColor = new(1f, 0.62f, 0.3f),
-        SunDirection = new(0.7f, 0.12f, 0.7f),
+        SunDirection = new(0.7f, 0.25f, 0.7f),
+        SunIntensity = 1.2f,
         SunSize = 3.2f,
         SunGlow = 0.7f,
         HorizonSharpness = 1.6f,
@@ -64,7 +71,7 @@ public sealed class SkyMaterial
         HorizonLandColor = new(0.32f, 0.22f, 0.3f),
     };
 
-    /// <summary>A dark blue night with a pale moon.</summary>
+    /// <summary>A dark blue night with a pale moon (the sun light of this sky, faint and bluish).</summary>
     public static SkyMaterial CreateNight() => new()
     {
         Name = "Night",
@@ -72,7 +79,8 @@ public sealed class SkyMaterial
         HorizonColor = new(0.08f, 0.12f, 0.22f),
         GroundColor = new(0.03f, 0.03f, 0.04f),
         SunColor = new(0.8f, 0.85f, 1f),
-        SunDirection = new(0.3f, 0.5f, -0.6f),
+        SunDirection = new(-0.45f, 0.42f, 0.8f),
+        SunIntensity = 0.5f,
         SunSize = 1.6f,
         SunGlow = 0.15f,
         HorizonSharpness = 2f,

@@ -30,11 +30,11 @@ public static class GamePlayScene
         EventSystem.EnsureExists(world);
         var parts = new LevelSceneParts();
 
+        // The sun light shines from the sky's sun disc (or moon), whichever sky the level shows.
         var sun = new SceneObject(world, "Sun");
-        sun.Transform.Rotation = Transform.FromEuler(50f, -35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Kind = LightKind.Directional;
-        light.Intensity = 1.1f;
+        sun.AddComponent<SkySun>();
         world.GetService<RenderSettings>().Sun = light;
 
         // The follow-camera rig: the level camera and the chase component that moves it behind the bike.

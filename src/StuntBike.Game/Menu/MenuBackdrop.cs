@@ -90,10 +90,9 @@ public sealed class MenuBackdrop : Behaviour
         backdrop.sky = LevelSky.For(data.Sky?.Trim().ToLowerInvariant());
 
         var sunObj = root.CreateChild("Sun");
-        sunObj.Transform.Rotation = Transform.FromEuler(50f, -35f, 0f);
         var light = sunObj.AddComponent<Light>();
         light.Kind = LightKind.Directional;
-        light.Intensity = 1.1f;
+        sunObj.AddComponent<SkySun>();
         backdrop.sun = light;
 
         var water = root.CreateChild("Water", new Vector3(0f, LevelBuilder.WaterHeight, 150f));
