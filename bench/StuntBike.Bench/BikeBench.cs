@@ -26,7 +26,7 @@ public static class BikeBench
         var log = new Log();
         var designs = folder != null ? BikeLoader.LoadFolder(folder, log) : BikeCatalog.LoadDesigns(log);
         foreach (var e in log.Entries) Console.WriteLine(e.Message);
-        Console.WriteLine("bike              price  top km/h  0-50 s  turn r@30 m  stop@50 m  wheelie: t15 s  max°  down s  fwd s  ftOnly° t30  stoppie: rearUp s  min°  crash");
+        Console.WriteLine("bike              price  top km/h  0-50 s  turn r@30 m  stop@50 m  wheelie: t15 s  max°  down s  fwd s  ftOnly° t30  stoppie: rearUp s  min°  hold2 5s: max°  on  at5°  +V: max°  on  crash");
         var only = Environment.GetEnvironmentVariable("BIKE_ONLY");
         for (var i = 0; i < designs.Count; i++)
         {
@@ -34,9 +34,10 @@ public static class BikeBench
             if (only != null && only != i.ToString(CultureInfo.InvariantCulture)) continue;
             var f = BikeFigures.Measure(d);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0,-16} {1,6} {2,9:0.0} {3,7:0.00} {4,12:0.0} {5,10:0.0} {6,15:0.00} {7,5:0} {8,7:0.00} {13,6:0.00} {9,8:0} {14,4:0.00} {10,9:0.00} {11,5:0} {12}",
+                "{0,-16} {1,6} {2,9:0.0} {3,7:0.00} {4,12:0.0} {5,10:0.0} {6,15:0.00} {7,5:0} {8,7:0.00} {13,6:0.00} {9,8:0} {14,4:0.00} {10,9:0.00} {11,5:0} {15,17:0} {16,3} {17,5:0} {18,10:0} {19,3} {12}",
                 d.Title, d.Price, f.TopSpeed, f.ZeroTo50, f.TurnRadius30, f.Stop50, f.WheelieTime, f.WheelieMaxPitch, f.WheelieDownTime,
-                f.FullThrottlePitch, f.StoppieRearUpTime, f.StoppieMinPitch, f.Crashes, f.LeanDownTime, f.FullThrottle30));
+                f.FullThrottlePitch, f.StoppieRearUpTime, f.StoppieMinPitch, f.Crashes, f.LeanDownTime, f.FullThrottle30,
+                f.Hold2MaxPitch, f.Hold2RiderOn ? "yes" : "no", f.Hold2Pitch5, f.Hold2LeanMaxPitch, f.Hold2LeanRiderOn ? "yes" : "no"));
         }
         return 0;
     }
@@ -45,6 +46,8 @@ public static class BikeBench
 /// <summary>One bike's measured figures.</summary>
 public sealed class BikeFigures
 {
+    public float Hold2MaxPitch, Hold2Pitch5, Hold2LeanMaxPitch;
+    public bool Hold2RiderOn, Hold2LeanRiderOn;
     public float LeanDownTime, FullThrottle30, TopSpeed, ZeroTo50, TurnRadius30, Stop50, WheelieTime, WheelieMaxPitch, WheelieDownTime, FullThrottlePitch, StoppieRearUpTime, StoppieMinPitch;
     public string Crashes = "";
 
@@ -164,6 +167,34 @@ public sealed class BikeFigures
             });
             if (r.Bike.crashed) f.Crashes += "fullthrottle ";
         }
+        // The wheelie key alone held 5 s from 15 km/h (a player's first try): the highest pitch, whether the rider
+        // stays on, the pitch at the end; then the same with lean back (V) held all the way.
+        if (Want("hold2"))
+            foreach (var lean in new[] { false, true })
+            using (var r = new FlatRide(d))
+            {
+                r.ReachSpeed(15f);
+                r.Input.SetKey(Key.W, false);
+                r.Input.SetKey(Key.Digit2, true);
+                r.Input.SetKey(Key.V, lean);
+                var max = 0f;
+                r.Ride(250, after: (_, _) =>
+                {
+                    max = MathF.Max(max, r.Pitch);
+                    return false;
+                });
+                if (lean)
+                {
+                    f.Hold2LeanMaxPitch = max;
+                    f.Hold2LeanRiderOn = !r.Bike.crashed;
+                }
+                else
+                {
+                    f.Hold2MaxPitch = max;
+                    f.Hold2RiderOn = !r.Bike.crashed;
+                    f.Hold2Pitch5 = r.Pitch;
+                }
+            }
         // Stoppie: from 30 km/h, front brake (S) and lean forward (F) for 1.8 s.
         if (Want("stoppie"))
         using (var r = new FlatRide(d))

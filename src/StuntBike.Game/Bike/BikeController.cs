@@ -276,17 +276,22 @@ public sealed class BikeController : Behaviour
         // stiffened rear spring), so a wheelie comes down with the throttle still open.
         if (hub.Vertical > BikeRules.FullThrottle && !isReverseOn && !(hub.VerticalMassShift > 0f))
         {
+            // The wheelie's share: whole with the nose low, fading to nothing as the nose nears the balance angle (further
+            // up while the rider leans back). Without the fade the raised, rearward centre of mass sits behind the rear
+            // tyre at every pitch and the extra torque lifts the nose on and on, so the wheelie key alone flipped the bike.
+            var share = BikeRules.WheelieShare(BikeRules.NoseUp(pitch), BikeRules.WheelieBalance(hub.VerticalMassShift));
             front.BrakeTorque = 0f;
-            rear.MotorTorque = EngineTorque * 1.2f;
+            rear.MotorTorque = EngineTorque * (1f + 0.2f * MathF.Max(share, 0f));
             m_body!.AngularDrag = 20f;
             if (!ESP)
             {
                 var p = com.LocalPosition;
                 // The sideways position stays the rider's sideways lean: taking the forward/back lean there (as the bike
                 // once did) moved the centre of mass sideways with the lean back and turned every wheelie to the left.
-                p = new Vector3(p.X, p.Y, tmpMassShift - (baseDistance / -1.4f + 2f));
+                var z = tmpMassShift - (baseDistance / -1.4f + 2f);
                 var s = BikeRules.WheelieHeightTerm(bikeSpeed, roll);
-                com.LocalPosition = new Vector3(p.X, -(baseDistance / -2.8f + 1f) - s, p.Z);
+                var y = -(baseDistance / -2.8f + 1f) - s;
+                com.LocalPosition = new Vector3(p.X, normalCoM + (y - normalCoM) * share, tmpMassShift + (z - tmpMassShift) * share);
             }
             CommitCoM();
             var spring = rear.SuspensionSpring;

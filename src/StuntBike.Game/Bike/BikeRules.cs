@@ -67,6 +67,47 @@ public static class BikeRules
         return spring;
     }
 
+    /// <summary>
+    /// Nose-up pitch (degrees) at which the wheelie's share of full throttle has faded to nothing with the rider sitting
+    /// still; the bikes settle a few degrees below it (33-35°).
+    /// </summary>
+    public const float WheelieBalancePitch = 38f;
+
+    /// <summary>Degrees below the balance pitch at which the wheelie's share starts to fade.</summary>
+    public const float WheelieFadeWidth = 25f;
+
+    /// <summary>Degrees the balance pitch rises with the rider leaning fully back: held for seconds, the bike stands up on its tail.</summary>
+    public const float WheelieLeanBackRise = 40f;
+
+    /// <summary>
+    /// Past the balance pitch the share turns negative, down to this: the centre of mass moves ahead of and below its
+    /// riding place, so a nose that went up past the balance (after a lean back) comes back to it.
+    /// </summary>
+    public const float WheelieOverBalancePull = 0.5f;
+
+    /// <summary>Nose-up pitch in degrees from the scene graph's pitch in [0, 360) (nose down is negative).</summary>
+    public static float NoseUp(float pitch) => pitch > 180f ? 360f - pitch : -pitch;
+
+    /// <summary>The balance pitch of a full-throttle wheelie: higher the more the rider leans back (a negative lean).</summary>
+    public static float WheelieBalance(float verticalMassShift) =>
+        WheelieBalancePitch + (verticalMassShift < 0f ? MathF.Min(-verticalMassShift, 1f) * WheelieLeanBackRise : 0f);
+
+    /// <summary>
+    /// How much of the wheelie (its raised, rearward centre of mass and its extra torque) full throttle applies at a
+    /// nose-up pitch: all of it up to <see cref="WheelieFadeWidth"/> below the balance pitch, easing to none at it, and
+    /// beyond it a pull the other way (<see cref="WheelieOverBalancePull"/>), so the nose settles near the balance
+    /// pitch instead of lifting on and on.
+    /// </summary>
+    public static float WheelieShare(float noseUp, float balance)
+    {
+        var x = (balance - noseUp) / WheelieFadeWidth;
+        if (float.IsNaN(x)) return 0f;
+        if (x >= 1f) return 1f;
+        if (x <= -1f) return -WheelieOverBalancePull;
+        var eased = MathF.Abs(x) * MathF.Abs(x) * (3f - 2f * MathF.Abs(x));
+        return x >= 0f ? eased : -eased * WheelieOverBalancePull;
+    }
+
     /// <summary>The full-throttle height offset term: s = speed / 300, cut to 0.5 when s plus the roll share exceeds 0.5.</summary>
     public static float WheelieHeightTerm(float bikeSpeed, float roll)
     {

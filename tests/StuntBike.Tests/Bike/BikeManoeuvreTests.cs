@@ -8,7 +8,8 @@ namespace StuntBike.Tests.Bike;
 
 /// <summary>
 /// Every bike of the garage, ridden with the keyboard on flat ground, does the stunts a player expects of it: full
-/// throttle with lean back lifts the front wheel and letting go brings it down again; the front brake with lean
+/// throttle with lean back lifts the front wheel and letting go brings it down again; full throttle alone rides a wheelie
+/// that settles instead of flipping, and leaning back raises it further; the front brake with lean
 /// forward from 30 km/h lifts the rear wheel and the bike drops back onto both; the front brake stops the bike from
 /// 50 km/h in a short distance, and held to a standstill never throws the rider over the front; and the card's
 /// figures (top speed, 0-50 km/h) are what the bike does.
@@ -109,6 +110,55 @@ public sealed class BikeManoeuvreTests
         Assert.False(t.Bike.crashed);
         Assert.True(t.Bike.coll_frontWheel!.IsGrounded && t.Bike.coll_rearWheel!.IsGrounded, $"bike {bike}: the front wheel lifted again (nose at {Pitch(t):0}°)");
         Assert.True(t.Bike.bikeSpeed > 30f, $"bike {bike} slowed to {t.Bike.bikeSpeed} km/h with the throttle open");
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void Holding_the_wheelie_key_for_5_s_rides_a_wheelie_with_the_rider_on_instead_of_flipping(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        ReachSpeed(t, 15f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.Digit2, true);
+        var highest = 0f;
+        for (var i = 0; i < 250; i++)
+        {
+            t.Step();
+            highest = MathF.Max(highest, Pitch(t));
+            Assert.False(t.Bike.crashed, $"bike {bike} threw its rider {(i + 1) * GameTime.FixedStep:0.00} s into the wheelie, nose at {Pitch(t):0}°");
+        }
+        Assert.True(highest < 60f, $"bike {bike}: the nose went up to {highest:0}° on the wheelie key alone");
+        Assert.True(Pitch(t) > 10f && t.Bike.isFrontWheelInAir, $"bike {bike}: after 5 s on the wheelie key the nose is at {Pitch(t):0}°");
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void Leaning_back_in_a_held_wheelie_raises_the_nose_and_sitting_up_lets_it_settle_back(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        ReachSpeed(t, 15f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.Digit2, true);
+        t.Seconds(2.5f);
+        var held = Pitch(t);
+        input.SetKey(Key.V, true);
+        t.Seconds(1f);
+        var leaned = Pitch(t);
+        Assert.True(leaned > held + 10f, $"bike {bike}: leaning back took the wheelie only from {held:0}° to {leaned:0}°");
+        input.SetKey(Key.V, false);
+        var settled = float.NaN;
+        for (var i = 0; i < 250 && float.IsNaN(settled); i++)
+        {
+            t.Step();
+            if (Pitch(t) < held + 10f) settled = (i + 1) * GameTime.FixedStep;
+        }
+        Assert.True(settled <= 4f, $"bike {bike}: 5 s after sitting up the nose is still at {Pitch(t):0}° (it held at {held:0}°, lean back took it to {leaned:0}°)");
+        t.Seconds(0.5f);
+        Assert.False(t.Bike.crashed, $"bike {bike} threw its rider after the lean back");
+        Assert.InRange(Pitch(t), 10f, held + 10f);
+        Assert.True(t.Bike.isFrontWheelInAir, $"bike {bike}: the wheelie ended when the rider sat up with the throttle still open");
     }
 
     [Theory]
