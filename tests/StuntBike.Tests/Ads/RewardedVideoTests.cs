@@ -243,7 +243,9 @@ public sealed class RewardedVideoTests
         Assert.Equal(1f, run.World.Time.TimeScale);
 
         // Nothing ready on either network yet (the controller's ad spent, loaded again only when it closes): the
-        // button says so for a while, then shows its caption again.
+        // button says so for a while, then shows its caption again. The controller's own reload after the video
+        // is let finish first, so it cannot put a fresh ad in place of the spent one under the click.
+        Assert.True(run.Pump(() => RewardedVideoController.Instance!.whichAd?.IsLoaded() == true));
         var spent = new RewardedAd(run.Services.Primary, run.Record.AdmobRewardedID);
         spent.LoadAd(AdRequest.Empty());
         Assert.True(run.Pump(() => spent.IsLoaded()));
