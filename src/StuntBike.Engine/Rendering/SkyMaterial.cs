@@ -61,7 +61,7 @@ public sealed class SkyMaterial
         HorizonColor = new(0.98f, 0.55f, 0.28f),
         GroundColor = new(0.22f, 0.16f, 0.18f),
         SunColor = new(1f, 0.62f, 0.3f),
-        SunDirection = new(0.7f, 0.25f, 0.7f),
+        SunDirection = new(0.34f, 0.26f, 0.94f),
         SunIntensity = 1.2f,
         SunSize = 3.2f,
         SunGlow = 0.7f,
