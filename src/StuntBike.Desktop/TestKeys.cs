@@ -18,13 +18,7 @@ internal sealed class TestKeys : Behaviour
         {
             _sky = (_sky + 1) % 3;
             settings.ApplySky(_sky switch { 0 => SkyMaterial.CreateDay(), 1 => SkyMaterial.CreateEvening(), _ => SkyMaterial.CreateNight() });
-            var sun = settings.Sun;
-            if (sun != null)
-            {
-                sun.Color = settings.Sky.SunColor;
-                sun.Intensity = _sky == 2 ? 0.25f : _sky == 1 ? 0.8f : 1.05f;
-                sun.Transform.Rotation = Transform.LookRotation(-settings.Sky.SunDirection, System.Numerics.Vector3.UnitY);
-            }
+            if (settings.Sun != null) SkySun.Aim(settings.Sun, settings.Sky);
         }
         if (input.GetKeyDown(Key.F2))
         {
