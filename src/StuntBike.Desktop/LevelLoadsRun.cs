@@ -31,7 +31,8 @@ internal sealed class LevelLoadsRun
     private readonly List<(double Resident, double Heap)> _samples = [];
     private int _nextMinute = 1;
     private string _scene = "";
-    private GameController? _controller;
+    // Weakly: the run itself keeps no scene alive (it would count a level twice in the heap).
+    private readonly WeakReference<GameController?> _controller = new(null);
     private double _enteredAt;
     private double _rideFor;
     private double _waitUntil;
@@ -96,10 +97,10 @@ internal sealed class LevelLoadsRun
             _waitUntil = 0;
             ReleaseBot();
         }
-        if (_scene == GamePlayScene.SceneName && _world.FindFirst<GameController>() is { } gc && gc != _controller)
+        if (_scene == GamePlayScene.SceneName && _world.FindFirst<GameController>() is { } gc && !(_controller.TryGetTarget(out var known) && known == gc))
         {
             // A new level scene: a load (REPLAY and NEXT LEVEL build the scene again).
-            _controller = gc;
+            _controller.SetTarget(gc);
             _waitUntil = 0;
             Loads++;
             _cycle++;
@@ -140,6 +141,7 @@ internal sealed class LevelLoadsRun
         if (Shown("Level Screen"))
         {
             var levels = Pressable().Where(b => b.Object.Name.StartsWith("Level ", StringComparison.Ordinal)).ToList();
+            _pressable.Clear();
             if (levels.Count > 0) Click(levels[_rng.Next(levels.Count)]);
             return;
         }
@@ -153,8 +155,7 @@ internal sealed class LevelLoadsRun
 
     private void Level()
     {
-        var gc = _controller;
-        if (gc == null) return;
+        if (!_controller.TryGetTarget(out var gc) || gc == null) return;
         if (gc.LevelComplete is { ActiveInHierarchy: true })
         {
             ReleaseBot();
@@ -212,14 +213,22 @@ internal sealed class LevelLoadsRun
 
     private void Press(params string[] names)
     {
-        foreach (var name in names)
+        try
         {
-            foreach (var b in Pressable())
+            foreach (var name in names)
             {
-                if (b.Object.Name != name) continue;
-                Click(b);
-                return;
+                foreach (var b in Pressable())
+                {
+                    if (b.Object.Name != name) continue;
+                    Click(b);
+                    return;
+                }
             }
+        }
+        finally
+        {
+            // The buttons of a scene left by the click would keep the whole scene alive.
+            _pressable.Clear();
         }
     }
 
