@@ -128,7 +128,7 @@ internal sealed class RendererPass
             var c = r.Color;
             _color[n] = new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f));
             var material = _surfaces.Id != 0 ? (float)r.Material : 0f;
-            _params[n] = new Vector4(Math.Clamp(r.Specular, 0f, 1f), r.Unlit ? 1f : 0f, material, 0f);
+            _params[n] = new Vector4(Math.Clamp(r.Specular, 0f, 1f), r.Unlit ? 1f : 0f, material, r.Emission);
             var mesh = _meshes[slot];
             var bc = mesh.BoundsCentre;
             var centre = t + ax * bc.X + ay * bc.Y + az * bc.Z;

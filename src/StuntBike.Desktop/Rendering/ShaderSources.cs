@@ -222,7 +222,8 @@ internal static class ShaderSources
                 float e = 8.0 + 72.0 * s;
                 float nh = max(dot(n, h), 0.0);
                 float shine = diff > 0.0 ? lit * s * nh / (e - e * nh + nh) : 0.0;
-                col = base * (amb + uSunColor * diff + pointLights(n, vWorld)) + uSunColor * shine;
+                // A glowing surface (vParams.w) shows at least that share of its colour in the dark.
+                col = max(base * (amb + uSunColor * diff + pointLights(n, vWorld)), base * vParams.w) + uSunColor * shine;
             }
             fragColor = vec4(applyFog(col, vWorld), vColor.a);
         }
@@ -246,7 +247,7 @@ internal static class ShaderSources
             if (iParams.y < 0.5)
             {
                 vec3 amb = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
-                col *= amb + uSunColor * max(dot(n, uSunDir), 0.0) + pointLights(n, w);
+                col *= max(amb + uSunColor * max(dot(n, uSunDir), 0.0) + pointLights(n, w), vec3(iParams.w));
             }
             vLit = applyFog(col, w);
             vAlpha = iColor.a;

@@ -11,6 +11,7 @@ namespace StuntBike.Engine.Rendering;
 public class MeshRenderer : Behaviour
 {
     private Vector3 _size = Vector3.One;
+    private float _emission;
 
     internal int RegistryIndex = -1;
 
@@ -37,6 +38,17 @@ public class MeshRenderer : Behaviour
 
     /// <summary>Drawn at full colour without lighting (lamps, glowing markers).</summary>
     public bool Unlit { get; set; }
+
+    /// <summary>
+    /// Light the surface gives by itself, 0 (none) .. 1 (its full colour): a lit surface shows at least this
+    /// share of its colour however little light reaches it, so coins and pickups still read at night while
+    /// daylight, which lights them more than that, shades them as before.
+    /// </summary>
+    public float Emission
+    {
+        get => _emission;
+        set => _emission = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : _emission;
+    }
 
     /// <summary>A hidden renderer stays in the scene but is not drawn.</summary>
     public bool Visible { get; set; } = true;

@@ -51,7 +51,7 @@ public sealed class RenderSettings
     {
         Sky = sky;
         FogColor = sky.HorizonColor;
-        AmbientColor = Rgba.Lerp(sky.HorizonColor, sky.ZenithColor, 0.5f) * 0.6f;
+        AmbientColor = Rgba.Lerp(sky.HorizonColor, sky.ZenithColor, 0.5f) * sky.AmbientStrength;
     }
 
     /// <summary>The light the window treats as the sun this frame, or null.</summary>

@@ -29,6 +29,12 @@ public sealed class SkyMaterial
     /// <summary>Strength of the sun light under this sky (its colour is <see cref="SunColor"/>).</summary>
     public float SunIntensity { get; set; } = 1.1f;
 
+    /// <summary>
+    /// Strength of the light from all around under this sky, as a share of the sky's mean of horizon and
+    /// zenith colour (<see cref="RenderSettings.ApplySky"/>).
+    /// </summary>
+    public float AmbientStrength { get; set; } = 0.6f;
+
     /// <summary>Angular radius of the sun disc, degrees.</summary>
     public float SunSize { get; set; } = 2.2f;
 
@@ -71,7 +77,10 @@ public sealed class SkyMaterial
         HorizonLandColor = new(0.32f, 0.22f, 0.3f),
     };
 
-    /// <summary>A dark blue night with a pale moon (the sun light of this sky, faint and bluish).</summary>
+    /// <summary>
+    /// A dark blue night with a pale moon (the sun light of this sky, faint and bluish, still casting shadows)
+    /// and a dim blue light from all around: dark, but the road, its kerbs and the rider still show.
+    /// </summary>
     public static SkyMaterial CreateNight() => new()
     {
         Name = "Night",
@@ -80,7 +89,8 @@ public sealed class SkyMaterial
         GroundColor = new(0.03f, 0.03f, 0.04f),
         SunColor = new(0.8f, 0.85f, 1f),
         SunDirection = new(-0.45f, 0.42f, 0.8f),
-        SunIntensity = 0.5f,
+        SunIntensity = 0.85f,
+        AmbientStrength = 1.5f,
         SunSize = 1.6f,
         SunGlow = 0.15f,
         HorizonSharpness = 2f,

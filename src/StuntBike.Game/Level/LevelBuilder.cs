@@ -51,6 +51,15 @@ public static class LevelBuilder
     private const float CameraRoom = 0.8f;
     private static readonly Rgba CheckBlue = new(0.2f, 0.55f, 1f);
 
+    /// <summary>How much of their colour coins show by themselves: gold at a glance even under a night sky.</summary>
+    public const float CoinGlow = 0.85f;
+
+    /// <summary>How much of their colour pickups show by themselves.</summary>
+    public const float PickupGlow = 0.6f;
+
+    /// <summary>How much of their colour the moving and standing hazards show by themselves.</summary>
+    public const float HazardGlow = 0.4f;
+
     /// <summary>The piece kinds of the files; null for an unknown name.</summary>
 
     /// <summary>Builds the template of level <paramref name="index"/> and its spawn point (an object of the scene under <paramref name="spawnParent"/>).</summary>
@@ -173,7 +182,9 @@ public static class LevelBuilder
             {
                 var gun = Pickup(parent, "Gun Pickup", "bullets", at, heading, 1f, new Vector3(1.6f, 1.6f, 1.6f), new Vector3(0.5f, 0.35f, 1.2f), GunGreen);
                 var barrel = gun.CreateChild("Barrel", new Vector3(0f, 0.1f, 0.8f), Transform.FromEuler(90f, 0f, 0f));
-                barrel.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.16f, 0.8f, 0.16f)).Color = GatePost;
+                var br = barrel.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.16f, 0.8f, 0.16f));
+                br.Color = GatePost;
+                br.Emission = PickupGlow;
                 yield return gun;
                 break;
             }
@@ -181,7 +192,9 @@ public static class LevelBuilder
             {
                 var can = Pickup(parent, "Fuel Pickup", "oil", at, heading, 0.9f, new Vector3(1.6f, 1.8f, 1.6f), new Vector3(0.8f, 1.1f, 0.45f), FuelRed);
                 var cap = can.CreateChild("Cap", new Vector3(0.2f, 0.65f, 0f));
-                cap.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.2f, 0.2f, 0.2f)).Color = KickerYellow;
+                var cr = cap.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.2f, 0.2f, 0.2f));
+                cr.Color = KickerYellow;
+                cr.Emission = PickupGlow;
                 yield return can;
                 break;
             }
@@ -209,12 +222,16 @@ public static class LevelBuilder
                 var hurdle = parent.CreateChild("Hurdle", at + new Vector3(0f, size.Y * 0.5f, 0f), heading);
                 hurdle.Tag = "hurdel";
                 LevelColliders.SolidBox(hurdle, size);
-                hurdle.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, size).Color = CurbWhite;
+                var hr = hurdle.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, size);
+                hr.Color = CurbWhite;
+                hr.Emission = HazardGlow;
                 var stripes = Math.Max(1, (int)(size.X / 0.6f));
                 for (var s = 0; s < stripes; s += 2)
                 {
                     var stripe = hurdle.CreateChild("Stripe", new Vector3(-size.X * 0.5f + (s + 0.5f) * size.X / stripes, 0f, 0f));
-                    stripe.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X / stripes, size.Y * 1.01f, size.Z * 1.02f)).Color = CurbRed;
+                    var sr = stripe.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X / stripes, size.Y * 1.01f, size.Z * 1.02f));
+                    sr.Color = CurbRed;
+                    sr.Emission = HazardGlow;
                 }
                 yield return hurdle;
                 break;
@@ -268,7 +285,9 @@ public static class LevelBuilder
         for (var s = 0; s < stripes; s++)
         {
             var part = arm.CreateChild("Bar", new Vector3(0f, 0f, (s + 0.5f) * size.Z / stripes));
-            part.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X, size.X, size.Z / stripes)).Color = s % 2 == 0 ? CurbRed : KickerYellow;
+            var pr = part.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X, size.X, size.Z / stripes));
+            pr.Color = s % 2 == 0 ? CurbRed : KickerYellow;
+            pr.Emission = HazardGlow;
         }
         var sweeper = arm.AddComponent<Sweeper>();
         sweeper.period = item.Period ?? 4f;
@@ -288,6 +307,7 @@ public static class LevelBuilder
         var r = disc.AddComponent<MeshRenderer>().SetShape(MeshShape.Cylinder, new Vector3(0.8f, 0.12f, 0.8f));
         r.Color = CoinGold;
         r.Specular = 0.9f;
+        r.Emission = CoinGlow;
         return coin;
     }
 
@@ -305,7 +325,9 @@ public static class LevelBuilder
         var pickup = parent.CreateChild(name, ground + new Vector3(0f, lift, 0f), heading);
         pickup.Tag = tag;
         LevelColliders.TriggerBox(pickup, volume);
-        pickup.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, body).Color = color;
+        var r = pickup.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, body);
+        r.Color = color;
+        r.Emission = PickupGlow;
         return pickup;
     }
 
