@@ -99,6 +99,8 @@ internal sealed class RendererPass
         var list = registry.Renderers;
         EnsurePerRenderer(list.Count);
         var n = 0;
+        // Glowing surfaces show their own light only as far as the sky lets them (none by day).
+        var glow = Math.Clamp(_lighting.Sky.GlowStrength, 0f, 1f);
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -128,7 +130,7 @@ internal sealed class RendererPass
             var c = r.Color;
             _color[n] = new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f));
             var material = _surfaces.Id != 0 ? (float)r.Material : 0f;
-            _params[n] = new Vector4(Math.Clamp(r.Specular, 0f, 1f), r.Unlit ? 1f : 0f, material, r.Emission);
+            _params[n] = new Vector4(Math.Clamp(r.Specular, 0f, 1f), r.Unlit ? 1f : 0f, material, r.Emission * glow);
             var mesh = _meshes[slot];
             var bc = mesh.BoundsCentre;
             var centre = t + ax * bc.X + ay * bc.Y + az * bc.Z;

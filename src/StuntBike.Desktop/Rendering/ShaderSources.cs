@@ -223,7 +223,7 @@ internal static class ShaderSources
                 float nh = max(dot(n, h), 0.0);
                 float shine = diff > 0.0 ? lit * s * nh / (e - e * nh + nh) : 0.0;
                 // A glowing surface (vParams.w) shows at least that share of its colour in the dark.
-                col = max(base * (amb + uSunColor * diff + pointLights(n, vWorld)), base * vParams.w) + uSunColor * shine;
+                col = base * max(amb + uSunColor * diff + pointLights(n, vWorld), vec3(vParams.w)) + uSunColor * shine;
             }
             fragColor = vec4(applyFog(col, vWorld), vColor.a);
         }

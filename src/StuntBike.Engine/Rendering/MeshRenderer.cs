@@ -40,9 +40,9 @@ public class MeshRenderer : Behaviour
     public bool Unlit { get; set; }
 
     /// <summary>
-    /// Light the surface gives by itself, 0 (none) .. 1 (its full colour): a lit surface shows at least this
-    /// share of its colour however little light reaches it, so coins and pickups still read at night while
-    /// daylight, which lights them more than that, shades them as before.
+    /// Light the surface gives by itself, 0 (none) .. 1 (its full colour): in the dark a lit surface shows at
+    /// least this share of its colour however little light reaches it, so coins and pickups still read at
+    /// night (scaled by the sky's <see cref="SkyMaterial.GlowStrength"/>, none in daylight).
     /// </summary>
     public float Emission
     {

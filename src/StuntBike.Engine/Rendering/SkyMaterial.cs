@@ -35,6 +35,13 @@ public sealed class SkyMaterial
     /// </summary>
     public float AmbientStrength { get; set; } = 0.6f;
 
+    /// <summary>
+    /// How much of their <see cref="MeshRenderer.Emission"/> glowing surfaces show under this sky, 0 .. 1: none
+    /// in daylight, where the light of the sky outshines them and they are shaded as everything else, full in
+    /// the dark.
+    /// </summary>
+    public float GlowStrength { get; set; }
+
     /// <summary>Angular radius of the sun disc, degrees.</summary>
     public float SunSize { get; set; } = 2.2f;
 
@@ -91,6 +98,7 @@ public sealed class SkyMaterial
         SunDirection = new(-0.45f, 0.42f, 0.8f),
         SunIntensity = 0.85f,
         AmbientStrength = 1.5f,
+        GlowStrength = 1f,
         SunSize = 1.6f,
         SunGlow = 0.15f,
         HorizonSharpness = 2f,
