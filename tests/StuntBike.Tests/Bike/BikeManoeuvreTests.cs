@@ -40,11 +40,12 @@ public sealed class BikeManoeuvreTests
         Assert.True(t.Bike.bikeSpeed >= kmh, $"the bike never reached {kmh} km/h");
     }
 
-    [Theory]
-    [MemberData(nameof(Bikes))]
-    public void Full_throttle_with_lean_back_wheelies_and_letting_go_brings_the_front_wheel_down(int bike)
+    /// <summary>
+    /// From 15 km/h, full throttle and lean back until the nose is 15° up with the rear wheel on the ground (at
+    /// most 2.5 s); returns the worst sideways tilt on the way up.
+    /// </summary>
+    private static float LiftWheelie(BikeTrack t, int bike)
     {
-        using var t = Track(bike);
         var input = t.World.Input;
         ReachSpeed(t, 15f);
         input.SetKey(Key.W, false);
@@ -59,6 +60,16 @@ public sealed class BikeManoeuvreTests
             worstTilt = MathF.Max(worstTilt, MathF.Abs(t.BikeObject.Transform.Right.Y) * 57.3f);
         }
         Assert.True(up, $"bike {bike}: the nose rose only to {Pitch(t)}° in 2.5 s");
+        return worstTilt;
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void Full_throttle_with_lean_back_wheelies_and_letting_go_brings_the_front_wheel_down(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        var worstTilt = LiftWheelie(t, bike);
         Assert.True(worstTilt < 8f, $"bike {bike} tipped {worstTilt}° sideways on the way up");
         t.Seconds(0.3f);
         // Nobody steered: the wheelie runs straight on.
@@ -83,17 +94,7 @@ public sealed class BikeManoeuvreTests
     {
         using var t = Track(bike);
         var input = t.World.Input;
-        ReachSpeed(t, 15f);
-        input.SetKey(Key.W, false);
-        input.SetKey(Key.Digit2, true);
-        input.SetKey(Key.V, true);
-        var up = false;
-        for (var i = 0; i < 125 && !up; i++)
-        {
-            t.Step();
-            up = Pitch(t) >= 15f && t.Bike.isFrontWheelInAir && t.Bike.coll_rearWheel!.IsGrounded;
-        }
-        Assert.True(up, $"bike {bike}: the nose rose only to {Pitch(t)}° in 2.5 s");
+        LiftWheelie(t, bike);
 
         // The throttle stays wide open; only the lean changes from back to forward.
         input.SetKey(Key.V, false);
