@@ -150,8 +150,8 @@ public sealed class RewardedVideoTests
             run.World.Input.SetKey(StuntBike.Engine.Input.Key.Escape, false);
             Assert.True(run.Pump(() => gc.pausePanel is { ActiveInHierarchy: true }), "the pause panel did not open");
             Press(run, Level.LevelRun.ButtonIn(gc.pausePanel!, "Replay Button"));
-            // The loading bar takes a thousand frames: on a busy machine more than the usual five seconds.
-            Assert.True(run.Pump(() => run.World.FindFirst<GameController>() is { } next && next != gc && RewardedVideoManager.InstanceIn(run.World) != null, 30), "the level was not loaded again");
+            // The loading bar takes a thousand frames: counted in frames, not in the wall clock of a busy machine.
+            Assert.True(run.Host.RunUntil(() => run.World.FindFirst<GameController>() is { } next && next != gc && RewardedVideoManager.InstanceIn(run.World) != null, 5000), "the level was not loaded again");
             run.Host.RunFrames(5);
         }
         GC.Collect();
