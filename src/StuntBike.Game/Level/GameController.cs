@@ -324,6 +324,7 @@ public sealed class GameController : Behaviour
     public void Home()
     {
         Time.TimeScale = 1f;
+        LeaveCompletePanel();
         loadingPanel?.SetActive(true);
         StartRoutine(LoadSceneRoutine("MainMenu"));
     }
@@ -331,6 +332,7 @@ public sealed class GameController : Behaviour
     public void ReplayBUtton()
     {
         Time.TimeScale = 1f;
+        LeaveCompletePanel();
         loadingPanel?.SetActive(true);
         StopAllRoutines();
         StartRoutine(LoadSceneRoutine("GamePlay"));
@@ -339,8 +341,18 @@ public sealed class GameController : Behaviour
     public void NextBUtton()
     {
         Time.TimeScale = 1f;
+        LeaveCompletePanel();
         loadingPanel?.SetActive(true);
         NextLevel_Click();
+    }
+
+    /// <summary>
+    /// Leaving the level from its complete panel leaves the panel: its reward count stops there and pays nothing
+    /// unless it had ended. Left up, the panel would go on counting behind the loading bar's thousand frames and pay.
+    /// </summary>
+    private void LeaveCompletePanel()
+    {
+        if (LevelComplete is { ActiveSelf: true } panel) panel.SetActive(false);
     }
 
     public void NextLevel_Click()
