@@ -138,16 +138,16 @@ internal static partial class GlCalls
     }
 
     [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glGenTextures(int n, uint* textures);
+    internal static unsafe partial void glGenTextures(int n, uint* textures);
 
     [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glDeleteTextures(int n, uint* textures);
+    internal static unsafe partial void glDeleteTextures(int n, uint* textures);
 
     [LibraryImport("libGL.so.1")]
-    private static partial void glBindTexture(uint target, uint texture);
+    internal static partial void glBindTexture(uint target, uint texture);
 
     [LibraryImport("libGL.so.1")]
-    private static partial void glActiveTexture(uint texture);
+    internal static partial void glActiveTexture(uint texture);
 
     [LibraryImport("libGL.so.1")]
     private static unsafe partial void glTexImage3D(uint target, int level, int internalFormat, int width, int height, int depth, int border, uint format, uint type, void* pixels);

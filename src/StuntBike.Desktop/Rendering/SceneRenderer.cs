@@ -171,18 +171,9 @@ public sealed class SceneRenderer : IDisposable
             var later = _cameras[j];
             if (later.Clear == CameraClear.DepthOnly) continue;
             var (lx, ly, lw, lh) = PixelRect(later, screenW, screenH);
-            var x0 = Math.Max(x, lx);
-            var y0 = Math.Max(y, ly);
-            var x1 = Math.Min(x + w, lx + lw);
-            var y1 = Math.Min(y + h, ly + lh);
-            if (x1 <= x0 || y1 <= y0) continue;
-            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-            GlCalls.ClearDepth(0f);
-            hidden = true;
+            hidden |= HideRect(x, y, w, h, lx, ly, lx + lw, ly + lh);
         }
-        if (!hidden) return;
-        GlCalls.ClearDepth(1f, clear: false);
-        Rlgl.Scissor(x, y, w, h);
+        if (hidden) EndHiding(x, y, w, h);
     }
 
     /// <summary>
@@ -204,16 +195,27 @@ public sealed class SceneRenderer : IDisposable
             var cx1 = (int)MathF.Floor(c.XMax * s);
             var cy0 = screenH - (int)MathF.Floor(c.YMax * s);
             var cy1 = screenH - (int)MathF.Ceiling(c.Y * s);
-            var x0 = Math.Max(x, cx0);
-            var y0 = Math.Max(y, cy0);
-            var x1 = Math.Min(x + w, cx1);
-            var y1 = Math.Min(y + h, cy1);
-            if (x1 <= x0 || y1 <= y0) continue;
-            Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-            GlCalls.ClearDepth(0f);
-            hidden = true;
+            hidden |= HideRect(x, y, w, h, cx0, cy0, cx1, cy1);
         }
-        if (!hidden) return;
+        if (hidden) EndHiding(x, y, w, h);
+    }
+
+    /// <summary>Sets the depth to the near end where a rectangle (x0, y0)–(x1, y1) meets the view; false if they do not meet.</summary>
+    private static bool HideRect(int x, int y, int w, int h, int rx0, int ry0, int rx1, int ry1)
+    {
+        var x0 = Math.Max(x, rx0);
+        var y0 = Math.Max(y, ry0);
+        var x1 = Math.Min(x + w, rx1);
+        var y1 = Math.Min(y + h, ry1);
+        if (x1 <= x0 || y1 <= y0) return false;
+        Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        GlCalls.ClearDepth(0f);
+        return true;
+    }
+
+    /// <summary>After hiding: the depth clear value back to the far end and the scissor back to the whole view.</summary>
+    private static void EndHiding(int x, int y, int w, int h)
+    {
         GlCalls.ClearDepth(1f, clear: false);
         Rlgl.Scissor(x, y, w, h);
     }

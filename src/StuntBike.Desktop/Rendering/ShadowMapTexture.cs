@@ -29,11 +29,11 @@ internal sealed partial class ShadowMapTexture : IDisposable
             for (var i = 0; i < _textures.Length; i++)
             {
                 uint tex = 0;
-                glGenTextures(1, &tex);
+                GlCalls.glGenTextures(1, &tex);
                 if (tex == 0) return Fail();
                 _textures[i] = tex;
-                glActiveTexture(Texture0);
-                glBindTexture(Texture2D, tex);
+                GlCalls.glActiveTexture(Texture0);
+                GlCalls.glBindTexture(Texture2D, tex);
                 glTexImage2D(Texture2D, 0, (int)DepthComponent32F, size, size, 0, DepthComponent, Float, null);
                 glTexParameteri(Texture2D, TextureMinFilter, Linear);
                 glTexParameteri(Texture2D, TextureMagFilter, Linear);
@@ -41,7 +41,7 @@ internal sealed partial class ShadowMapTexture : IDisposable
                 glTexParameteri(Texture2D, TextureWrapT, ClampToEdge);
                 glTexParameteri(Texture2D, TextureCompareMode, CompareRefToTexture);
                 glTexParameteri(Texture2D, TextureCompareFunc, Lequal);
-                glBindTexture(Texture2D, 0);
+                GlCalls.glBindTexture(Texture2D, 0);
             }
             Size = size;
             return true;
@@ -57,19 +57,19 @@ internal sealed partial class ShadowMapTexture : IDisposable
     {
         if (Size == 0 || depth.Length < Size * Size) return;
         _current ^= 1;
-        glActiveTexture(Texture0);
-        glBindTexture(Texture2D, _textures[_current]);
+        GlCalls.glActiveTexture(Texture0);
+        GlCalls.glBindTexture(Texture2D, _textures[_current]);
         glPixelStorei(UnpackAlignment, 4);
         fixed (float* p = depth) glTexSubImage2D(Texture2D, 0, 0, 0, Size, Size, DepthComponent, Float, p);
-        glBindTexture(Texture2D, 0);
+        GlCalls.glBindTexture(Texture2D, 0);
     }
 
     /// <summary>Binds the latest map to a texture unit; unit 0 is active again afterwards.</summary>
     public void Bind(int unit)
     {
-        glActiveTexture(Texture0 + (uint)unit);
-        glBindTexture(Texture2D, _textures[_current]);
-        glActiveTexture(Texture0);
+        GlCalls.glActiveTexture(Texture0 + (uint)unit);
+        GlCalls.glBindTexture(Texture2D, _textures[_current]);
+        GlCalls.glActiveTexture(Texture0);
     }
 
     private bool Fail()
@@ -87,7 +87,7 @@ internal sealed partial class ShadowMapTexture : IDisposable
             {
                 if (_textures[i] == 0) continue;
                 var t = _textures[i];
-                glDeleteTextures(1, &t);
+                GlCalls.glDeleteTextures(1, &t);
                 _textures[i] = 0;
             }
         }
@@ -113,18 +113,6 @@ internal sealed partial class ShadowMapTexture : IDisposable
     private const int Linear = 0x2601;
     private const int ClampToEdge = 0x812F;
     private const uint UnpackAlignment = 0x0CF5;
-
-    [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glGenTextures(int n, uint* textures);
-
-    [LibraryImport("libGL.so.1")]
-    private static unsafe partial void glDeleteTextures(int n, uint* textures);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glBindTexture(uint target, uint texture);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glActiveTexture(uint texture);
 
     [LibraryImport("libGL.so.1")]
     private static unsafe partial void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, void* pixels);
