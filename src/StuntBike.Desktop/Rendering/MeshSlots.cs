@@ -6,34 +6,28 @@ namespace StuntBike.Desktop.Rendering;
 
 /// <summary>
 /// The meshes on the GPU, by slot: the primitive shapes (slots 0..5 in <see cref="MeshShape"/> order, with
-/// coarser levels of detail for the round ones), capsules made per height, and the game's custom meshes
-/// (uploaded again when their version moves). A custom mesh no renderer has drawn with for
-/// <see cref="UnusedFrames"/> frames is let go, its slot used again: every level load builds its track's
-/// meshes anew, and the old ones would otherwise stay on the GPU (and in memory) for good.
+/// coarser levels of detail for the round ones), capsules made per height, and the game's custom meshes with
+/// their coarser levels (kept by <see cref="CustomMeshSlots"/>: uploaded again when their version moves, let go
+/// when nothing has drawn with them for a while).
 /// </summary>
-internal sealed class MeshSlots : IDisposable
+internal sealed class MeshSlots : IMeshSlotStore, IDisposable
 {
     private readonly List<GpuMesh> _slots = new();
     private readonly List<Mesh?> _sources = new();
 
-    // Per slot: the slot of its medium, coarse and tiny level of detail (itself when it has none).
+    // Per slot: the slot of its medium, coarse and tiny level of detail (itself when it has none, -1 for nothing drawn).
     private readonly List<int> _detail1 = new();
     private readonly List<int> _detail2 = new();
     private readonly List<int> _detail3 = new();
     private readonly Dictionary<int, int> _capsuleSlots = new();
-    private readonly Dictionary<Mesh, int> _customSlots = new(ReferenceEqualityComparer.Instance);
+    private readonly CustomMeshSlots _custom;
 
     /// <summary>Frames a custom mesh may go undrawn before it is let go (a renderer shown again uploads it again).</summary>
-    public const int UnusedFrames = 600;
-
-    // Per slot: the frame its mesh was last asked for (custom meshes only).
-    private readonly List<long> _usedAt = new();
-    private readonly Stack<int> _freeSlots = new();
-    private readonly List<Mesh> _unused = new();
-    private long _frame;
+    public const int UnusedFrames = CustomMeshSlots.UnusedFrames;
 
     public MeshSlots()
     {
+        _custom = new CustomMeshSlots(this);
         // Slots 0..5 are the shapes in enum order (the capsule's is unused: capsules are made per height).
         for (var s = MeshShape.Box; s <= MeshShape.Wedge; s++)
             Add(PrimitiveMesh.Create(s == MeshShape.Capsule ? MeshShape.Sphere : s));
@@ -44,25 +38,10 @@ internal sealed class MeshSlots : IDisposable
     public int Count => _slots.Count;
 
     /// <summary>Custom meshes on the GPU now.</summary>
-    public int CustomCount => _customSlots.Count;
+    public int CustomCount => _custom.Count;
 
     /// <summary>Starts a frame; now and then lets go of the custom meshes nothing has drawn with for a while.</summary>
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % UnusedFrames != 0) return;
-        foreach (var (mesh, slot) in _customSlots)
-            if (_frame - _usedAt[slot] > UnusedFrames) _unused.Add(mesh);
-        foreach (var mesh in _unused)
-        {
-            var slot = _customSlots[mesh];
-            _customSlots.Remove(mesh);
-            _slots[slot].Unload();
-            _sources[slot] = null;
-            _freeSlots.Push(slot);
-        }
-        _unused.Clear();
-    }
+    public void BeginFrame() => _custom.BeginFrame();
 
     public GpuMesh this[int slot] => _slots[slot];
 
@@ -73,9 +52,9 @@ internal sealed class MeshSlots : IDisposable
     public GpuMesh Plane => _slots[(int)MeshShape.Plane];
 
     /// <summary>Whether the slot's mesh has coarser levels of detail.</summary>
-    public bool HasDetailLevels(int slot) => _detail1[slot] != slot;
+    public bool HasDetailLevels(int slot) => _detail3[slot] != slot;
 
-    /// <summary>The slot of a level of detail (0 full .. 3 tiny, see <see cref="DetailLevel"/>) of a slot's mesh.</summary>
+    /// <summary>The slot of a level of detail (0 full .. 3 tiny, see <see cref="DetailLevel"/>) of a slot's mesh; -1 when nothing is drawn at that level.</summary>
     public int Detail(int slot, int level) => level switch
     {
         1 => _detail1[slot],
@@ -91,29 +70,8 @@ internal sealed class MeshSlots : IDisposable
         switch (shape)
         {
             case MeshShape.Custom:
-            {
                 scale = r.Size;
-                var mesh = r.Mesh;
-                if (mesh == null || mesh.Indices.Length == 0) return -1;
-                if (_customSlots.TryGetValue(mesh, out var slot))
-                {
-                    if (_slots[slot].SourceVersion != mesh.Version) _slots[slot].Load(mesh);
-                    _usedAt[slot] = _frame;
-                    return slot;
-                }
-                if (_freeSlots.TryPop(out slot))
-                {
-                    _slots[slot].Load(mesh);
-                    _sources[slot] = mesh;
-                }
-                else
-                {
-                    slot = Add(mesh);
-                }
-                _customSlots[mesh] = slot;
-                _usedAt[slot] = _frame;
-                return slot;
-            }
+                return r.Mesh == null ? -1 : _custom.SlotFor(r.Mesh);
             case MeshShape.Capsule:
             {
                 scale = PrimitiveMesh.ScaleFor(shape, r.Size, out var height);
@@ -133,12 +91,33 @@ internal sealed class MeshSlots : IDisposable
         }
     }
 
+    int IMeshSlotStore.Add(Mesh mesh) => Add(mesh);
+
+    void IMeshSlotStore.Load(int slot, Mesh mesh)
+    {
+        _slots[slot].Load(mesh);
+        _sources[slot] = mesh;
+    }
+
+    void IMeshSlotStore.Free(int slot)
+    {
+        _slots[slot].Unload();
+        _sources[slot] = null;
+        _detail1[slot] = _detail2[slot] = _detail3[slot] = slot;
+    }
+
+    void IMeshSlotStore.SetLevels(int slot, int medium, int coarse, int tiny)
+    {
+        _detail1[slot] = medium;
+        _detail2[slot] = coarse;
+        _detail3[slot] = tiny;
+    }
+
     private int Add(Mesh mesh)
     {
         var slot = _slots.Count;
         _slots.Add(GpuMesh.Upload(mesh));
         _sources.Add(mesh);
-        _usedAt.Add(0);
         _detail1.Add(slot);
         _detail2.Add(slot);
         _detail3.Add(slot);

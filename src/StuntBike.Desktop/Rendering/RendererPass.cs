@@ -182,8 +182,13 @@ internal sealed class RendererPass
             var pixels = s.W * pixelsPerUnit / dist;
             if (pixels < minPixels) continue;
             var slot = _slotOf[i];
-            // Round shapes that cover little of the view are drawn with fewer triangles.
-            if (_meshes.HasDetailLevels(slot)) slot = _meshes.Detail(slot, DetailLevel.For(pixels, detailScale));
+            // Round shapes and custom meshes with coarser levels that cover little of the view are drawn with
+            // fewer triangles (or, at the tiniest, not at all when their level is empty).
+            if (_meshes.HasDetailLevels(slot))
+            {
+                slot = _meshes.Detail(slot, DetailLevel.For(pixels, detailScale));
+                if (slot < 0) continue;
+            }
             var key = slot * KeysPerSlot + (points.Reaches(c, s.W) ? NearPoints : 0);
             if (_color[i].W < 0.999f)
             {

@@ -1,11 +1,15 @@
 namespace StuntBike.Engine.Rendering;
 
 /// <summary>
-/// Which of a round shape's meshes a view draws: the full one, or a medium, coarse or tiny one with fewer
-/// triangles as its image shrinks. The window's renderer asks this for every sphere, cylinder and capsule.
+/// Which of a shape's meshes a view draws: the full one, or a medium, coarse or tiny one with fewer triangles as
+/// its image shrinks. The window's renderer asks this for every sphere, cylinder and capsule and every custom mesh
+/// that carries coarser levels (<see cref="Mesh.SetDetailLevels"/>).
 /// </summary>
 public static class DetailLevel
 {
+    /// <summary>The coarsest level (tiny); 0 is the full mesh.</summary>
+    public const int Coarsest = 3;
+
     /// <summary>Below these radii on screen, in pixels, a round shape uses its medium, coarse or tiny mesh.</summary>
     public const float MediumPixels = 54f;
     public const float CoarsePixels = 14f;
@@ -23,4 +27,7 @@ public static class DetailLevel
         if (pixels < MediumPixels) return 1;
         return 0;
     }
+
+    /// <summary>The version of <paramref name="mesh"/> a view draws where its bounds have this radius in pixels (see <see cref="For"/>).</summary>
+    public static Mesh Pick(Mesh mesh, float pixels, float scale = 1f) => mesh.ForDetail(For(pixels, scale));
 }

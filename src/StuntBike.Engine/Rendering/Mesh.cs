@@ -6,7 +6,8 @@ namespace StuntBike.Engine.Rendering;
 /// Triangle geometry built in code: vertex positions, one normal per vertex and a list of indices, three per
 /// triangle. Triangles wind counter-clockwise seen from outside in the usual right-hand sense of the numbers
 /// (the cross product of the edges points out of the surface). A mesh is an asset: copies of an object share
-/// it. Call <see cref="MarkChanged"/> after editing the arrays so the window uploads them again.
+/// it. Call <see cref="MarkChanged"/> after editing the arrays so the window uploads them again. A mesh may carry
+/// coarser versions of itself for views that show it small (see <see cref="SetDetailLevels"/>).
 /// </summary>
 public sealed class Mesh
 {
@@ -44,7 +45,39 @@ public sealed class Mesh
     /// <summary>Raised by <see cref="MarkChanged"/>; the window re-uploads a mesh whose version moved.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Replaces the geometry (normals recomputed when none are given).</summary>
+    /// <summary>
+    /// The coarser versions of this mesh, medium first: the window draws <see cref="ForDetail"/> of the level
+    /// <see cref="DetailLevel"/> picks for the size of its image. Empty when the mesh has none.
+    /// </summary>
+    public IReadOnlyList<Mesh> DetailLevels => _coarser;
+
+    private Mesh[] _coarser = [];
+
+    /// <summary>
+    /// Gives the mesh coarser versions of itself for levels 1, 2 and 3 (medium, coarse, tiny; fewer than three
+    /// leave the last for the levels beyond; the mesh itself keeps the full one at that level). A version without
+    /// triangles draws nothing at its level. Changing
+    /// the geometry drops them (they would no longer match); set them again after.
+    /// </summary>
+    public void SetDetailLevels(params Mesh[] coarser)
+    {
+        ArgumentNullException.ThrowIfNull(coarser);
+        if (coarser.Length > DetailLevel.Coarsest)
+            throw new ArgumentException($"A mesh has at most {DetailLevel.Coarsest} coarser levels.", nameof(coarser));
+        foreach (var m in coarser)
+        {
+            ArgumentNullException.ThrowIfNull(m, nameof(coarser));
+            if (m != this && m._coarser.Length > 0)
+                throw new ArgumentException("A level of detail is a plain mesh without levels of its own.", nameof(coarser));
+        }
+        _coarser = (Mesh[])coarser.Clone();
+    }
+
+    /// <summary>The mesh to draw at a level of detail (0 full .. 3 tiny): this one, or the coarser version for it.</summary>
+    public Mesh ForDetail(int level) =>
+        level <= 0 || _coarser.Length == 0 ? this : _coarser[Math.Min(level, _coarser.Length) - 1];
+
+    /// <summary>Replaces the geometry (normals recomputed when none are given); its coarser levels are dropped.</summary>
     public void SetGeometry(Vector3[] vertices, Vector3[]? normals, int[] indices)
     {
         var check = new Mesh(vertices, normals, indices, Name);
@@ -71,9 +104,10 @@ public sealed class Mesh
         Normals = n;
     }
 
-    /// <summary>Call after changing the arrays in place.</summary>
+    /// <summary>Call after changing the arrays in place; the coarser levels, made from the old shape, are dropped.</summary>
     public void MarkChanged()
     {
+        _coarser = [];
         RecalculateBounds();
         Version++;
     }

@@ -17,6 +17,38 @@ public sealed class MeshBuilder
     /// <summary>Multiplies every part's segment, ring and side counts (below 1 for things seen small or often).</summary>
     public float Detail { get; init; } = 1f;
 
+    /// <summary>
+    /// The level of detail being built (0 full .. 3 tiny, see <see cref="DetailLevel"/>): the parts of a shape may
+    /// leave out what an image that small cannot show (see <see cref="BuildWithLevels"/>).
+    /// </summary>
+    public int Level { get; init; }
+
+    /// <summary>The share of the full detail each level is built with (times <see cref="Detail"/>).</summary>
+    public static readonly float[] LevelDetail = [1f, 0.6f, 0.4f, 0.25f];
+
+    /// <summary>
+    /// Builds a shape at full detail and again at each coarser level (the builder's <see cref="Detail"/> scaled
+    /// by <see cref="LevelDetail"/>, <see cref="Level"/> set for <paramref name="build"/> to read), and gives the
+    /// full mesh those that have fewer triangles than the level before them.
+    /// </summary>
+    public static Mesh BuildWithLevels(string name, float detail, Action<MeshBuilder> build)
+    {
+        var full = new MeshBuilder { Detail = detail };
+        build(full);
+        var mesh = full.Build(name);
+        var coarser = new List<Mesh>(DetailLevel.Coarsest);
+        var last = mesh;
+        for (var level = 1; level <= DetailLevel.Coarsest; level++)
+        {
+            var b = new MeshBuilder { Detail = detail * LevelDetail[level], Level = level };
+            build(b);
+            if (b.TriangleCount < last.Indices.Length / 3) last = b.Build(name);
+            coarser.Add(last);
+        }
+        if (last != mesh) mesh.SetDetailLevels(coarser.ToArray());
+        return mesh;
+    }
+
     public int VertexCount => _vertices.Count;
 
     public int TriangleCount => _indices.Count / 3;
@@ -52,9 +84,9 @@ public sealed class MeshBuilder
     /// <summary>
     /// A tube through <paramref name="points"/>, its radius running from <paramref name="startRadius"/> to
     /// <paramref name="endRadius"/> along the way; the ends are closed flat, or rounded with balls when
-    /// <paramref name="roundEnds"/>.
+    /// <paramref name="roundEnds"/>, or left open when <paramref name="openEnds"/> (for thin parts whose ends cannot be seen).
     /// </summary>
-    public MeshBuilder Tube(ReadOnlySpan<Vector3> points, float startRadius, float endRadius, int sides = 10, bool roundEnds = false)
+    public MeshBuilder Tube(ReadOnlySpan<Vector3> points, float startRadius, float endRadius, int sides = 10, bool roundEnds = false, bool openEnds = false)
     {
         if (points.Length < 2) return this;
         sides = Scaled(sides, 4);
@@ -100,7 +132,7 @@ public sealed class MeshBuilder
             Ball(pts[0], startRadius, sides, Math.Max(4, sides / 2 + 2));
             Ball(pts[count - 1], endRadius, sides, Math.Max(4, sides / 2 + 2));
         }
-        else
+        else if (!openEnds)
         {
             Cap(pts[0], -tangents[0], normals[0], startRadius, sides);
             Cap(pts[count - 1], tangents[count - 1], normals[count - 1], endRadius, sides);
@@ -109,8 +141,8 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A straight tube from <paramref name="from"/> to <paramref name="to"/>.</summary>
-    public MeshBuilder Rod(Vector3 from, Vector3 to, float radius, int sides = 10, bool roundEnds = false) =>
-        Tube([from, to], radius, radius, sides, roundEnds);
+    public MeshBuilder Rod(Vector3 from, Vector3 to, float radius, int sides = 10, bool roundEnds = false, bool openEnds = false) =>
+        Tube([from, to], radius, radius, sides, roundEnds, openEnds);
 
     /// <summary>A ring around <paramref name="axis"/> (a tyre): <paramref name="radius"/> to the middle of the tube, <paramref name="tubeRadius"/> across it; <paramref name="flatten"/> squeezes the tube along the axis.</summary>
     public MeshBuilder Torus(Vector3 centre, Vector3 axis, float radius, float tubeRadius, int segments = 28, int sides = 10, float flatten = 1f)
@@ -166,7 +198,7 @@ public sealed class MeshBuilder
     private void Grid(int columns, int rows, bool wrapU, Func<float, float, (Vector3 Position, Vector3 Normal)> surface, bool wrapV = false)
     {
         columns = Math.Max(3, columns);
-        rows = Math.Max(1, rows);
+        rows = Math.Max(wrapV ? 3 : 1, rows);
         var first = _vertices.Count;
         var across = wrapU ? columns : columns + 1;
         var down = wrapV ? rows : rows + 1;
@@ -207,7 +239,13 @@ public sealed class MeshBuilder
         }
     }
 
-    private int Scaled(int count, int least) => Math.Max(least, (int)MathF.Round(count * Detail));
+    /// <summary>A count scaled by <see cref="Detail"/>, kept at <paramref name="least"/> (or the count asked for, when fewer).</summary>
+    /// <remarks>The coarse and tiny levels go below the usual least counts: their images are a few pixels across.</remarks>
+    private int Scaled(int count, int least)
+    {
+        least = Level switch { >= 3 => Math.Max(2, least * 2 / 3), 2 => Math.Max(3, least * 3 / 4), _ => least };
+        return Math.Max(Math.Min(least, count), (int)MathF.Round(count * Detail));
+    }
 
     private static float Pow(float v, float e) => MathF.Sign(v) * MathF.Pow(MathF.Abs(v), e);
 

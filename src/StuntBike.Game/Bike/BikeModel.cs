@@ -220,8 +220,14 @@ public static class BikeModel
             // A coil: a tube wound round the damper body.
             var from = new Vector3(0f, 0.02f, -reach * 0.3f);
             var to = new Vector3(0f, 0.34f, -reach * 0.3f + 0.12f);
-            var coil = new Vector3[40];
             var axis = to - from;
+            if (b.Level >= 2)
+            {
+                // Seen small the coil is a plain yellow sleeve.
+                b.Rod(from, to, 0.04f, 6);
+                return;
+            }
+            var coil = new Vector3[b.Level == 0 ? 40 : 29];
             var side = Vector3.UnitX;
             var other = Vector3.Normalize(Vector3.Cross(axis, side));
             for (var i = 0; i < coil.Length; i++)
@@ -230,7 +236,7 @@ public static class BikeModel
                 var a = t * MathF.Tau * 7f;
                 coil[i] = from + axis * t + (side * MathF.Cos(a) + other * MathF.Sin(a)) * 0.035f;
             }
-            b.Tube(coil, 0.007f, 0.007f, 6);
+            b.Tube(coil, 0.007f, 0.007f, b.Level == 0 ? 6 : 3, openEnds: b.Level > 0);
         });
         Shape(arm, "damper", key, Chrome, 0.8f, b => b.Rod(new Vector3(0f, 0.0f, -reach * 0.3f), new Vector3(0f, 0.36f, -reach * 0.3f + 0.13f), 0.018f, 8, roundEnds: true));
 
@@ -370,15 +376,16 @@ public static class BikeModel
     {
         var obj = rider.CreateChild(name);
         var meshKey = $"limb|{length:F3}|{r0:F3}|{r1:F3}";
-        Renderer(obj, colour, 0.25f, Meshes.GetOrAdd(meshKey, _ => new MeshBuilder { Detail = ModelDetail }.Tube([Vector3.Zero, new Vector3(0f, 0f, length * 0.5f), new Vector3(0f, 0f, length)], r0, r1, 10, roundEnds: true).Build(name)));
+        Renderer(obj, colour, 0.25f, Meshes.GetOrAdd(meshKey, _ => MeshBuilder.BuildWithLevels(name, ModelDetail,
+            b => b.Tube([Vector3.Zero, new Vector3(0f, 0f, length * 0.5f), new Vector3(0f, 0f, length)], r0, r1, 10, roundEnds: true))));
         if (glove)
-            Renderer(obj.CreateChild("glove"), Dark, 0.2f, Meshes.GetOrAdd("glove", _ => new MeshBuilder { Detail = ModelDetail }
-                .Blob(new Vector3(0f, 0f, 0.0f), new Vector3(0.04f, 0.035f, 0.055f), Quaternion.Identity, 0.7f, 10, 6).Build("glove")))
+            Renderer(obj.CreateChild("glove"), Dark, 0.2f, Meshes.GetOrAdd("glove", _ => MeshBuilder.BuildWithLevels("glove", ModelDetail,
+                b => b.Blob(new Vector3(0f, 0f, 0.0f), new Vector3(0.04f, 0.035f, 0.055f), Quaternion.Identity, 0.7f, 10, 6))))
                 .Transform.LocalPosition = new Vector3(0f, 0f, length);
         if (boot)
-            Renderer(obj.CreateChild("boot"), Dark, 0.35f, Meshes.GetOrAdd("boot", _ => new MeshBuilder { Detail = ModelDetail }
-                .Blob(new Vector3(0f, 0.02f, -0.02f), new Vector3(0.055f, 0.09f, 0.06f), Quaternion.Identity, 0.6f, 10, 6)
-                .Blob(new Vector3(0f, 0.09f, 0.05f), new Vector3(0.05f, 0.035f, 0.1f), Quaternion.Identity, 0.6f, 10, 6).Build("boot")))
+            Renderer(obj.CreateChild("boot"), Dark, 0.35f, Meshes.GetOrAdd("boot", _ => MeshBuilder.BuildWithLevels("boot", ModelDetail,
+                b => b.Blob(new Vector3(0f, 0.02f, -0.02f), new Vector3(0.055f, 0.09f, 0.06f), Quaternion.Identity, 0.6f, 10, 6)
+                    .Blob(new Vector3(0f, 0.09f, 0.05f), new Vector3(0.05f, 0.035f, 0.1f), Quaternion.Identity, 0.6f, 10, 6))))
                 .Transform.LocalPosition = new Vector3(0f, 0f, length);
         _ = key;
         return obj;
@@ -530,13 +537,13 @@ public static class BikeModel
         Shape(visual, "tyre", key, Tyre, 0.1f, b =>
         {
             b.Torus(Vector3.Zero, Vector3.UnitX, radius - tyreHalf, tyreHalf, 32, 10, flatten: 1.05f);
-            if (style == BikeStyle.Dirt)
-                // Knobbles round the tread.
+            if (style == BikeStyle.Dirt && b.Level < 2)
+                // Knobbles round the tread (too small to see on a coarse wheel).
                 for (var k = 0; k < 20; k++)
                 {
                     var a = k * MathF.Tau / 20f;
                     var dir = new Vector3(0f, MathF.Cos(a), MathF.Sin(a));
-                    b.Blob(dir * (radius - 0.01f) + new Vector3((k % 2 == 0 ? 1 : -1) * 0.02f, 0f, 0f), new Vector3(0.02f, 0.014f, 0.016f), Transform.LookRotation(Vector3.UnitX, dir), 0.4f, 6, 4);
+                    b.Blob(dir * (radius - 0.01f) + new Vector3((k % 2 == 0 ? 1 : -1) * 0.02f, 0f, 0f), new Vector3(0.02f, 0.014f, 0.016f), Transform.LookRotation(Vector3.UnitX, dir), 0.4f, b.Level == 0 ? 6 : 4, b.Level == 0 ? 4 : 2);
                 }
         });
         Shape(visual, "rim", key, design.RimColour, 0.85f, b =>
@@ -559,8 +566,10 @@ public static class BikeModel
         if (!(style == BikeStyle.Sport || style == BikeStyle.Cruiser && !front))
             Shape(visual, "spokes", key, Metal, 0.8f, b =>
             {
-                // Laced wire spokes, crossing from each side of the hub.
-                const int count = 24;
+                // Laced wire spokes, crossing from each side of the hub; their ends sit in the hub and the rim, so
+                // they need no caps. Seen smaller they get three sides, then half of them, then none.
+                var count = b.Level switch { 0 or 1 => 24, 2 => 12, _ => 0 };
+                var sides = b.Level == 0 ? 4 : 3;
                 for (var s = 0; s < count; s++)
                 {
                     var side = s % 2 == 0 ? -1f : 1f;
@@ -568,7 +577,7 @@ public static class BikeModel
                     var hubA = a + side * 0.35f;
                     var hub = new Vector3(side * 0.04f, MathF.Cos(hubA) * 0.05f, MathF.Sin(hubA) * 0.05f);
                     var rim = new Vector3(0f, MathF.Cos(a) * (rimR - 0.01f), MathF.Sin(a) * (rimR - 0.01f));
-                    b.Rod(hub, rim, 0.0035f, 4);
+                    b.Rod(hub, rim, 0.0035f, sides, openEnds: true);
                 }
             });
         Shape(visual, "hub", key, Dark, 0.5f, b =>
@@ -583,12 +592,7 @@ public static class BikeModel
     /// <summary>A part with a mesh built once per bike and shape (and then shared by every copy).</summary>
     private static MeshRenderer Shape(SceneObject parent, string name, string key, Rgba colour, float specular, Action<MeshBuilder> build)
     {
-        var mesh = Meshes.GetOrAdd(key + "|" + parent.Name + "/" + name, _ =>
-        {
-            var b = new MeshBuilder { Detail = ModelDetail };
-            build(b);
-            return b.Build(name);
-        });
+        var mesh = Meshes.GetOrAdd(key + "|" + parent.Name + "/" + name, _ => MeshBuilder.BuildWithLevels(name, ModelDetail, build));
         return Renderer(parent.CreateChild(name), colour, specular, mesh);
     }
 
