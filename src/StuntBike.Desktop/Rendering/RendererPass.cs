@@ -186,7 +186,8 @@ internal sealed class RendererPass
             // fewer triangles (or, at the tiniest, not at all when their level is empty).
             if (_meshes.HasDetailLevels(slot))
             {
-                slot = _meshes.Detail(slot, DetailLevel.For(pixels, detailScale));
+                var level = _renderer[i]!.Shape == MeshShape.Custom ? DetailLevel.ForMesh(pixels, detailScale) : DetailLevel.For(pixels, detailScale);
+                slot = _meshes.Detail(slot, level);
                 if (slot < 0) continue;
             }
             var key = slot * KeysPerSlot + (points.Reaches(c, s.W) ? NearPoints : 0);

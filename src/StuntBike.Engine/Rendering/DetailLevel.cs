@@ -28,6 +28,25 @@ public static class DetailLevel
         return 0;
     }
 
-    /// <summary>The version of <paramref name="mesh"/> a view draws where its bounds have this radius in pixels (see <see cref="For"/>).</summary>
-    public static Mesh Pick(Mesh mesh, float pixels, float scale = 1f) => mesh.ForDetail(For(pixels, scale));
+    /// <summary>
+    /// Below these radii of its bounds on screen, in pixels, a custom mesh uses its medium, coarse or tiny level:
+    /// its bounds hold many parts, each smaller than the whole, and its full level is already lean; so the chase
+    /// view of the bike draws its big parts in full and its small ones at the medium level, nearly as fine.
+    /// </summary>
+    public const float MeshMediumPixels = 64f;
+    public const float MeshCoarsePixels = 24f;
+    public const float MeshTinyPixels = 7f;
+
+    /// <summary>0 (full) .. 3 (tiny) for a custom mesh whose bounds have this radius in pixels, times <paramref name="scale"/> (see <see cref="For"/>).</summary>
+    public static int ForMesh(float pixels, float scale = 1f)
+    {
+        pixels *= scale;
+        if (pixels < MeshTinyPixels) return 3;
+        if (pixels < MeshCoarsePixels) return 2;
+        if (pixels < MeshMediumPixels) return 1;
+        return 0;
+    }
+
+    /// <summary>The version of <paramref name="mesh"/> a view draws where its bounds have this radius in pixels (see <see cref="ForMesh"/>).</summary>
+    public static Mesh Pick(Mesh mesh, float pixels, float scale = 1f) => mesh.ForDetail(ForMesh(pixels, scale));
 }

@@ -24,7 +24,7 @@ public sealed class MeshBuilder
     public int Level { get; init; }
 
     /// <summary>The share of the full detail each level is built with (times <see cref="Detail"/>).</summary>
-    public static readonly float[] LevelDetail = [1f, 0.6f, 0.4f, 0.25f];
+    public static readonly float[] LevelDetail = [1f, 0.8f, 0.5f, 0.3f];
 
     /// <summary>
     /// Builds a shape at full detail and again at each coarser level (the builder's <see cref="Detail"/> scaled

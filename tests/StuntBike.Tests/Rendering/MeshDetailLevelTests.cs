@@ -70,6 +70,7 @@ public class MeshDetailLevelTests
     [InlineData("tyre", 30f, 0.25f, 2)]
     [InlineData("tyre", 2f, 1f, 3)]
     [InlineData("helmet", 80f, 1f, 0)]
+    [InlineData("helmet", 30f, 1f, 1)]
     [InlineData("helmet", 30f, 0.25f, 2)]
     [InlineData("helmet", 10f, 0.25f, 3)]
     public void A_view_draws_a_bike_part_coarser_as_its_image_shrinks(string part, float pixels, float scale, int level)
