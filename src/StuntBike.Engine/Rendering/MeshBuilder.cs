@@ -61,6 +61,8 @@ public sealed class MeshBuilder
     {
         segments = Scaled(segments, 6);
         rings = Scaled(rings, 4);
+        // Coarse levels keep an even count round, so the part stays as wide on both sides.
+        if (Level > 0) segments += segments & 1;
         var e = Math.Clamp(squareness, 0.1f, 2f);
         var r = Vector3.Max(halfExtents, new Vector3(1e-4f));
         Grid(segments, rings, wrapU: true, (u, v) =>

@@ -221,10 +221,10 @@ public static class BikeModel
             var from = new Vector3(0f, 0.02f, -reach * 0.3f);
             var to = new Vector3(0f, 0.34f, -reach * 0.3f + 0.12f);
             var axis = to - from;
-            if (b.Level >= 2)
+            if (b.Level >= 3)
             {
-                // Seen small the coil is a plain yellow sleeve.
-                b.Rod(from, to, 0.04f, 6);
+                // Seen tiny the coil is a thin yellow sleeve.
+                b.Rod(from, to, 0.03f, 6);
                 return;
             }
             var coil = new Vector3[40];
@@ -236,7 +236,7 @@ public static class BikeModel
                 var a = t * MathF.Tau * 7f;
                 coil[i] = from + axis * t + (side * MathF.Cos(a) + other * MathF.Sin(a)) * 0.035f;
             }
-            b.Tube(coil, 0.007f, 0.007f, 6, openEnds: b.Level > 0);
+            b.Tube(coil, 0.007f, 0.007f, b.Level >= 2 ? 3 : 6, openEnds: b.Level > 0);
         });
         Shape(arm, "damper", key, Chrome, 0.8f, b => b.Rod(new Vector3(0f, 0.0f, -reach * 0.3f), new Vector3(0f, 0.36f, -reach * 0.3f + 0.13f), 0.018f, 8, roundEnds: true));
 
