@@ -16,6 +16,8 @@ public static class UiRenderer
     private static readonly UiFonts Fonts = new();
     private static readonly Dictionary<string, Texture2D?> Textures = new(StringComparer.Ordinal);
     private static readonly OpaqueAreas Opaque = new();
+    private static readonly UiDrawOrder Order = new();
+    private static readonly List<(int Rect, Behaviour Widget)> Pieces = new();
 
     /// <summary>
     /// The shapes' program: the vertex colour alone. Raylib's own program reads a white texture for every
@@ -59,26 +61,23 @@ public static class UiRenderer
         var pixelsPerUnit = canvas.Scale;
         try
         {
-            for (var i = 0; i < list.Count; i++)
+            Plan(world, list, pixelsPerUnit);
+            var order = Order.Order();
+            for (var n = 0; n < order.Count; n++)
             {
+                var (i, widget) = Pieces[order[n]];
                 var rect = list[i];
-                var alpha = rect.EffectiveAlpha;
-                if (alpha <= 0.003f) continue;
                 var b = rect.ScreenBounds;
-                var components = rect.Object.Components;
-                for (var k = 0; k < components.Count; k++)
+                switch (widget)
                 {
-                    switch (components[k])
-                    {
-                        case Image image when image.IsActiveAndEnabled:
-                            try { DrawImage(world, image, rect, b, pixelsPerUnit, i); }
-                            catch (Exception e) { world.Log.Exception(e, image); image.Enabled = false; }
-                            break;
-                        case Label label when label.IsActiveAndEnabled:
-                            try { DrawLabel(canvas, label, rect, b, pixelsPerUnit); }
-                            catch (Exception e) { world.Log.Exception(e, label); label.Enabled = false; }
-                            break;
-                    }
+                    case Image image:
+                        try { DrawImage(world, image, rect, b, pixelsPerUnit, i); }
+                        catch (Exception e) { world.Log.Exception(e, image); image.Enabled = false; }
+                        break;
+                    case Label label:
+                        try { DrawLabel(canvas, label, rect, b, pixelsPerUnit); }
+                        catch (Exception e) { world.Log.Exception(e, label); label.Enabled = false; }
+                        break;
                 }
             }
             DrawFocusRing(canvas, pixelsPerUnit);
@@ -87,8 +86,53 @@ public static class UiRenderer
         {
             Textured();
             _list = [];
+            Pieces.Clear();
+            Order.Clear();
         }
     }
+
+    /// <summary>
+    /// The frame's pieces (every shown image and label) with the area each may paint, put in an order that
+    /// keeps shapes and textured pieces together where they do not overlap (see <see cref="UiDrawOrder"/>).
+    /// </summary>
+    private static void Plan(World world, IReadOnlyList<UiRect> list, float ppu)
+    {
+        Pieces.Clear();
+        Order.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var rect = list[i];
+            if (rect.EffectiveAlpha <= 0.003f) continue;
+            var b = rect.ScreenBounds;
+            var zoom = rect.EffectiveScale * ppu;
+            var components = rect.Object.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                switch (components[k])
+                {
+                    case Image image when image.IsActiveAndEnabled:
+                    {
+                        var textured = image.TexturePath is { Length: > 0 } path && Texture(world, path) is not null;
+                        // Outlines and lines may reach past the rectangle by their width.
+                        var reach = image.OutlineWidth * zoom + 2f;
+                        Order.Add(Grow(b, reach), textured);
+                        Pieces.Add((i, image));
+                        break;
+                    }
+                    case Label label when label.IsActiveAndEnabled:
+                        Order.Add(Grow(b, LabelMargin(label, zoom)), true);
+                        Pieces.Add((i, label));
+                        break;
+                }
+            }
+        }
+    }
+
+    private static UiBounds Grow(UiBounds b, float by) => new(b.X - by, b.Y - by, b.Width + 2f * by, b.Height + 2f * by);
+
+    /// <summary>How far a label's outline and shadow may paint outside its rectangle, in window pixels.</summary>
+    private static float LabelMargin(Label label, float zoom) =>
+        (label.OutlineWidth + MathF.Max(MathF.Abs(label.ShadowOffset.X), MathF.Abs(label.ShadowOffset.Y))) * zoom + 2f;
 
     /// <summary>Shapes from here on are drawn with the plain colour program (text and pictures switch back).</summary>
     private static void Plain()
@@ -389,21 +433,23 @@ public static class UiRenderer
         var color = ToColor(label.Color, rect.EffectiveTint, rect.EffectiveAlpha);
         var outline = label.OutlineWidth > 0f ? ToColor(label.OutlineColor, rect.EffectiveTint, rect.EffectiveAlpha) : default;
         var shadow = label.ShadowOffset != Vector2.Zero ? ToColor(label.ShadowColor, rect.EffectiveTint, rect.EffectiveAlpha) : default;
-        var margin = (label.OutlineWidth + MathF.Max(MathF.Abs(label.ShadowOffset.X), MathF.Abs(label.ShadowOffset.Y))) * zoom + 2f;
-        Raylib.BeginScissorMode((int)(b.X - margin), (int)(b.Y - margin), (int)(b.Width + 2 * margin), (int)(b.Height + 2 * margin));
+        var margin = LabelMargin(label, zoom);
+        // Text that stays inside its rectangle needs no clip: a clip change hands the batch over.
+        var clip = top < b.Y || top + blockHeight > b.YMax;
+        for (var i = 0; i < lines.Count && !clip; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var (x, w) = LineSpan(lines[i], align, b, px, label.Bold);
+            clip = x < b.X || x + w > b.XMax;
+        }
+        if (clip) Raylib.BeginScissorMode((int)(b.X - margin), (int)(b.Y - margin), (int)(b.Width + 2 * margin), (int)(b.Height + 2 * margin));
         try
         {
             for (var i = 0; i < lines.Count; i++)
             {
                 var line = lines[i];
                 if (line.Length == 0) continue;
-                var w = Fonts.MeasurePixels(line, px, label.Bold);
-                var x = align switch
-                {
-                    TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => b.X,
-                    TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => b.XMax - w,
-                    _ => b.X + (b.Width - w) * 0.5f,
-                };
+                var (x, _) = LineSpan(line, align, b, px, label.Bold);
                 var pos = new Vector2(MathF.Round(x), MathF.Round(top + i * lineStep));
                 if (shadow.A > 0) Fonts.DrawText(line, pos + label.ShadowOffset * zoom, px, label.Bold, shadow);
                 if (outline.A > 0)
@@ -418,7 +464,20 @@ public static class UiRenderer
         }
         finally
         {
-            Raylib.EndScissorMode();
+            if (clip) Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>Left edge and width of a line of text in its rectangle, in window pixels.</summary>
+    private static (float X, float Width) LineSpan(string line, TextAlign align, UiBounds b, float px, bool bold)
+    {
+        var w = Fonts.MeasurePixels(line, px, bold);
+        var x = align switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => b.X,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => b.XMax - w,
+            _ => b.X + (b.Width - w) * 0.5f,
+        };
+        return (x, w);
     }
 }
