@@ -4,8 +4,8 @@ namespace StuntBike.Engine.UI;
 /// Orders a frame's interface pieces so that pieces drawn with the same program come together: each change
 /// of program makes the renderer hand its batch over, which a software rasteriser pays for on every one.
 /// A piece only has to come after the earlier pieces whose areas it overlaps (blending makes order matter
-/// only where pixels meet), so pieces go into layers that alternate between the two kinds (even layers:
-/// plain shapes, odd layers: textured pieces such as text); a piece takes the lowest layer of its kind that
+/// only where pixels meet), so pieces go into layers that alternate between the two kinds (textured pieces
+/// such as text, and plain shapes; the first layer holds the first piece's kind); a piece takes the lowest layer of its kind that
 /// is not below any earlier piece it overlaps. Drawn layer by layer, each in list order, every pixel sees
 /// its pieces in the same order as before.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class UiDrawOrder
     private readonly List<(UiBounds Area, bool Textured, int Layer)> _pieces = new();
     private readonly List<int> _order = new();
     private int _layers;
+    private bool _firstTextured;
 
     /// <summary>Pieces added since the last <see cref="Clear"/>.</summary>
     public int Count => _pieces.Count;
@@ -34,13 +35,16 @@ public sealed class UiDrawOrder
     /// </summary>
     public int Add(UiBounds area, bool textured)
     {
-        var layer = textured ? 1 : 0;
+        if (_pieces.Count == 0) _firstTextured = textured;
+        // Layer 0 holds the kind of the first piece, so the order never changes programs more often than the list.
+        var parity = textured == _firstTextured ? 0 : 1;
+        var layer = parity;
         for (var i = 0; i < _pieces.Count; i++)
         {
             var (other, _, otherLayer) = _pieces[i];
             if (otherLayer < layer || !Overlaps(area, other)) continue;
             layer = otherLayer;
-            if ((layer & 1) != (textured ? 1 : 0)) layer++;
+            if ((layer & 1) != parity) layer++;
         }
         _pieces.Add((area, textured, layer));
         return _pieces.Count - 1;
