@@ -236,7 +236,7 @@ public static class BikeModel
                 var a = t * MathF.Tau * 7f;
                 coil[i] = from + axis * t + (side * MathF.Cos(a) + other * MathF.Sin(a)) * 0.035f;
             }
-            b.Tube(coil, 0.007f, 0.007f, b.Level >= 2 ? 3 : 6, openEnds: b.Level > 0);
+            b.Tube(coil, 0.007f, 0.007f, b.Level >= 1 ? 3 : 6, openEnds: b.Level > 0);
         });
         Shape(arm, "damper", key, Chrome, 0.8f, b => b.Rod(new Vector3(0f, 0.0f, -reach * 0.3f), new Vector3(0f, 0.36f, -reach * 0.3f + 0.13f), 0.018f, 8, roundEnds: true));
 
