@@ -16,8 +16,8 @@ internal static class IconPainter
         switch (icon)
         {
             case UiIcon.Pause:
-                Raylib.DrawRectangleRounded(R(P(0.22f, 0.15f), S(0.2f), S(0.7f)), 0.3f, 4, c);
-                Raylib.DrawRectangleRounded(R(P(0.58f, 0.15f), S(0.2f), S(0.7f)), 0.3f, 4, c);
+                RoundedBox(R(P(0.22f, 0.15f), S(0.2f), S(0.7f)), 0.3f, 4, c);
+                RoundedBox(R(P(0.58f, 0.15f), S(0.2f), S(0.7f)), 0.3f, 4, c);
                 break;
             case UiIcon.Play:
                 Tri(P(0.28f, 0.15f), P(0.28f, 0.85f), P(0.85f, 0.5f), c);
@@ -29,7 +29,7 @@ internal static class IconPainter
                 Raylib.DrawRectangleRec(R(P(0.42f, 0.62f), S(0.16f), S(0.26f)), Darker(c, 0.45f));
                 break;
             case UiIcon.Replay:
-                Raylib.DrawRing(P(0.5f, 0.52f), S(0.26f), S(0.38f), -60f, 210f, 32, c);
+                Ring(P(0.5f, 0.52f), S(0.26f), S(0.38f), -60f, 210f, 32, c);
                 // Arrow head at the arc's start (upper right), pointing along the turn.
                 Tri(P(0.62f, 0.02f), P(0.9f, 0.3f), P(0.56f, 0.38f), c);
                 break;
@@ -41,17 +41,17 @@ internal static class IconPainter
                     var a = i * 45f;
                     Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, S(0.18f), S(0.9f)), new Vector2(S(0.09f), S(0.45f)), a, c);
                 }
-                Raylib.DrawRing(centre, S(0.13f), S(0.34f), 0f, 360f, 32, c);
+                Ring(centre, S(0.13f), S(0.34f), 0f, 360f, 32, c);
                 break;
             }
             case UiIcon.Coin:
-                Raylib.DrawCircleV(P(0.5f, 0.5f), S(0.45f), c);
-                Raylib.DrawRing(P(0.5f, 0.5f), S(0.3f), S(0.36f), 0f, 360f, 32, Darker(c, 0.75f));
-                Raylib.DrawRectangleRounded(R(P(0.44f, 0.3f), S(0.12f), S(0.4f)), 0.5f, 4, Darker(c, 0.75f));
+                Disc(P(0.5f, 0.5f), S(0.45f), c);
+                Ring(P(0.5f, 0.5f), S(0.3f), S(0.36f), 0f, 360f, 32, Darker(c, 0.75f));
+                RoundedBox(R(P(0.44f, 0.3f), S(0.12f), S(0.4f)), 0.5f, 4, Darker(c, 0.75f));
                 break;
             case UiIcon.Heart:
-                Raylib.DrawCircleV(P(0.31f, 0.36f), S(0.22f), c);
-                Raylib.DrawCircleV(P(0.69f, 0.36f), S(0.22f), c);
+                Disc(P(0.31f, 0.36f), S(0.22f), c);
+                Disc(P(0.69f, 0.36f), S(0.22f), c);
                 Tri(P(0.1f, 0.45f), P(0.5f, 0.9f), P(0.9f, 0.45f), c);
                 Raylib.DrawRectangleRec(R(P(0.3f, 0.36f), S(0.4f), S(0.12f)), c);
                 break;
@@ -61,7 +61,7 @@ internal static class IconPainter
                 Raylib.DrawRectangleRec(R(P(0.42f, 0.42f), S(0.14f), S(0.16f)), c);
                 break;
             case UiIcon.FuelCan:
-                Raylib.DrawRectangleRounded(R(P(0.18f, 0.25f), S(0.6f), S(0.68f)), 0.2f, 6, c);
+                RoundedBox(R(P(0.18f, 0.25f), S(0.6f), S(0.68f)), 0.2f, 6, c);
                 Tri(P(0.18f, 0.25f), P(0.18f, 0.08f), P(0.42f, 0.25f), c);
                 Raylib.DrawRectanglePro(new Rectangle(P(0.8f, 0.14f).X, P(0.8f, 0.14f).Y, S(0.1f), S(0.3f)), new Vector2(S(0.05f), 0f), 30f, c);
                 Raylib.DrawLineEx(P(0.3f, 0.42f), P(0.66f, 0.8f), S(0.08f), Darker(c, 0.6f));
@@ -84,11 +84,11 @@ internal static class IconPainter
                 Raylib.DrawRectangleRec(R(P(0.38f, 0.1f), S(0.24f), S(0.45f)), c);
                 break;
             case UiIcon.Lock:
-                Raylib.DrawRing(P(0.5f, 0.42f), S(0.17f), S(0.27f), 180f, 360f, 24, c);
+                Ring(P(0.5f, 0.42f), S(0.17f), S(0.27f), 180f, 360f, 24, c);
                 Raylib.DrawRectangleRec(R(P(0.23f, 0.4f), S(0.1f), S(0.06f)), c);
                 Raylib.DrawRectangleRec(R(P(0.67f, 0.4f), S(0.1f), S(0.06f)), c);
-                Raylib.DrawRectangleRounded(R(P(0.16f, 0.45f), S(0.68f), S(0.48f)), 0.2f, 6, c);
-                Raylib.DrawCircleV(P(0.5f, 0.66f), S(0.07f), Darker(c, 0.5f));
+                RoundedBox(R(P(0.16f, 0.45f), S(0.68f), S(0.48f)), 0.2f, 6, c);
+                Disc(P(0.5f, 0.66f), S(0.07f), Darker(c, 0.5f));
                 break;
             case UiIcon.Star:
             {
@@ -117,11 +117,11 @@ internal static class IconPainter
             case UiIcon.Speaker:
                 Raylib.DrawRectangleRec(R(P(0.08f, 0.36f), S(0.18f), S(0.28f)), c);
                 Tri(P(0.2f, 0.5f), P(0.5f, 0.12f), P(0.5f, 0.88f), c);
-                Raylib.DrawRing(P(0.5f, 0.5f), S(0.2f), S(0.27f), -50f, 50f, 12, c);
-                Raylib.DrawRing(P(0.5f, 0.5f), S(0.36f), S(0.43f), -50f, 50f, 16, c);
+                Ring(P(0.5f, 0.5f), S(0.2f), S(0.27f), -50f, 50f, 12, c);
+                Ring(P(0.5f, 0.5f), S(0.36f), S(0.43f), -50f, 50f, 16, c);
                 break;
             case UiIcon.Video:
-                Raylib.DrawRectangleRounded(R(P(0.06f, 0.24f), S(0.62f), S(0.52f)), 0.25f, 6, c);
+                RoundedBox(R(P(0.06f, 0.24f), S(0.62f), S(0.52f)), 0.25f, 6, c);
                 Tri(P(0.66f, 0.5f), P(0.94f, 0.26f), P(0.94f, 0.74f), c);
                 break;
         }
@@ -134,6 +134,16 @@ internal static class IconPainter
         if (cross > 0) Raylib.DrawTriangle(a, c, b, color);
         else Raylib.DrawTriangle(a, b, c, color);
     }
+
+    private static void RoundedBox(Rectangle r, float roundness, int most, Color c) =>
+        Raylib.DrawRectangleRounded(r, roundness, ArcSteps.Corner(r.Width, r.Height, roundness, most), c);
+
+    private static void Ring(Vector2 centre, float inner, float outer, float start, float end, int most, Color c) =>
+        Raylib.DrawRing(centre, inner, outer, start, end, ArcSteps.For(outer, end - start, 4, most), c);
+
+    /// <summary>A disc as raylib's own circle draws it (36 pieces at most).</summary>
+    private static void Disc(Vector2 centre, float radius, Color c) =>
+        Raylib.DrawCircleSector(centre, radius, 0f, 360f, ArcSteps.For(radius, 360f, 8, 36), c);
 
     private static Rectangle R(Vector2 at, float w, float h) => new(at.X, at.Y, w, h);
 

@@ -208,8 +208,8 @@ public static class UiRenderer
         var radius = image is { Shape: ImageShape.RoundedRectangle } ? image.CornerRadius * focused.Rect.EffectiveScale * ppu + gap : gap;
         var roundness = Math.Clamp(2f * radius / MathF.Min(rec.Width, rec.Height), 0f, 1f);
         var outer = new Rectangle(rec.X - 2f, rec.Y - 2f, rec.Width + 4f, rec.Height + 4f);
-        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, width + 4f, FocusOuter);
-        Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 12, width, FocusInner);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, ArcSteps.Corner(outer.Width, outer.Height, roundness, 12), width + 4f, FocusOuter);
+        Raylib.DrawRectangleRoundedLinesEx(rec, roundness, ArcSteps.Corner(rec.Width, rec.Height, roundness, 12), width, FocusInner);
     }
 
     private static Color ToColor(UiColor c, UiColor tint, float alpha)
@@ -266,7 +266,7 @@ public static class UiRenderer
                         Raylib.EndScissorMode();
                         break;
                     }
-                    if (roundness > 0f) Raylib.DrawRectangleRounded(rec, roundness, 10, color);
+                    if (roundness > 0f) Raylib.DrawRectangleRounded(rec, roundness, ArcSteps.Corner(rec.Width, rec.Height, roundness, 10), color);
                     else if (color.A < 255 && Opaque.Uncovered(index, b, out var pieces))
                     {
                         // A see-through rectangle under a card (the dimmed screen): only around the card.
@@ -277,7 +277,7 @@ public static class UiRenderer
                     if (image.OutlineWidth > 0f)
                     {
                         var oc = ToColor(image.OutlineColor, rect.EffectiveTint, rect.EffectiveAlpha);
-                        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rec, roundness, 10, image.OutlineWidth * zoom, oc);
+                        if (roundness > 0f) Raylib.DrawRectangleRoundedLinesEx(rec, roundness, ArcSteps.Corner(rec.Width, rec.Height, roundness, 10), image.OutlineWidth * zoom, oc);
                         else Raylib.DrawRectangleLinesEx(rec, image.OutlineWidth * zoom, oc);
                     }
                     break;
@@ -320,7 +320,7 @@ public static class UiRenderer
         if (end < start) (start, end) = (end, start);
         var span = MathF.Min(end - start, 360f);
         if (span <= 0f || outer <= 0f) return;
-        var segments = Math.Max(4, (int)MathF.Ceiling(span / 360f * MathF.Max(24f, MathF.Min(120f, outer * 0.8f))));
+        var segments = ArcSteps.For(outer, span, 4, (int)MathF.Ceiling(span / 360f * MathF.Max(24f, MathF.Min(120f, outer * 0.8f))));
         var step = span / segments * (MathF.PI / 180f);
         var a = start * (MathF.PI / 180f);
         var d0 = new Vector2(MathF.Cos(a), MathF.Sin(a));
