@@ -63,8 +63,8 @@ public static class BikeModel
         Shape(chassis, "darkParts", key, Dark, 0.3f, b =>
         {
             // Footpegs, the steering head, the chain guard, the radiator or air box.
-            b.Rod(new Vector3(-0.2f, -0.04f, -0.05f), new Vector3(-0.09f, -0.04f, -0.05f), 0.022f, 8, roundEnds: true);
-            b.Rod(new Vector3(0.09f, -0.04f, -0.05f), new Vector3(0.2f, -0.04f, -0.05f), 0.022f, 8, roundEnds: true);
+            b.Rod(new Vector3(-0.2f, -0.04f, -0.05f), new Vector3(-0.09f, -0.04f, -0.05f), 0.022f, 8, roundEnds: b.Level < 2);
+            b.Rod(new Vector3(0.09f, -0.04f, -0.05f), new Vector3(0.2f, -0.04f, -0.05f), 0.022f, 8, roundEnds: b.Level < 2);
             b.Rod(head + new Vector3(0f, -0.12f, 0.03f), head + new Vector3(0f, 0.12f, -0.03f), 0.045f, 10);
             b.Blob(new Vector3(-0.13f, 0.0f, zr * 0.45f), new Vector3(0.015f, 0.05f, -zr * 0.42f), Quaternion.Identity, 0.4f, 10, 6);
         });
@@ -161,7 +161,7 @@ public static class BikeModel
         Shape(steering, "grips", key, Tyre, 0.1f, b =>
         {
             foreach (var s in new[] { -1f, 1f })
-                b.Rod(new Vector3(s * (barWidth * 0.5f - 0.14f), gripY, gripZ), new Vector3(s * (barWidth * 0.5f - 0.01f), gripY, gripZ), 0.022f, 8, roundEnds: true);
+                b.Rod(new Vector3(s * (barWidth * 0.5f - 0.14f), gripY, gripZ), new Vector3(s * (barWidth * 0.5f - 0.01f), gripY, gripZ), 0.022f, 8, roundEnds: b.Level < 2);
         });
         Shape(steering, "front", key, design.BodyColour, 0.6f, b => FrontBody(b, style, forkTop, design.FrontRadius + yc));
         if (style == BikeStyle.Sport)
@@ -190,7 +190,7 @@ public static class BikeModel
         Shape(sliders, "forkLegs", key, style == BikeStyle.Cruiser ? Chrome : Dark, 0.5f, b =>
         {
             foreach (var x in new[] { -0.1f, 0.1f })
-                b.Rod(new Vector3(x, 0.11f, 0f), new Vector3(x, 0.55f, 0f), 0.034f, 10, roundEnds: true);
+                b.Rod(new Vector3(x, 0.11f, 0f), new Vector3(x, 0.55f, 0f), 0.034f, 10, roundEnds: b.Level < 2);
             b.Rod(new Vector3(-0.13f, 0.15f, 0f), new Vector3(0.13f, 0.15f, 0f), 0.018f, 8);
             // The brake caliper on the left leg.
             b.Blob(new Vector3(-0.085f, 0.2f, -0.09f), new Vector3(0.02f, 0.05f, 0.035f), Quaternion.Identity, 0.4f, 8, 6);
@@ -227,7 +227,7 @@ public static class BikeModel
                 b.Rod(from, to, 0.03f, 6);
                 return;
             }
-            var coil = new Vector3[40];
+            var coil = new Vector3[b.Level >= 2 ? 22 : 40];
             var side = Vector3.UnitX;
             var other = Vector3.Normalize(Vector3.Cross(axis, side));
             for (var i = 0; i < coil.Length; i++)
@@ -238,7 +238,7 @@ public static class BikeModel
             }
             b.Tube(coil, 0.007f, 0.007f, b.Level >= 1 ? 3 : 6, openEnds: b.Level > 0);
         });
-        Shape(arm, "damper", key, Chrome, 0.8f, b => b.Rod(new Vector3(0f, 0.0f, -reach * 0.3f), new Vector3(0f, 0.36f, -reach * 0.3f + 0.13f), 0.018f, 8, roundEnds: true));
+        Shape(arm, "damper", key, Chrome, 0.8f, b => b.Rod(new Vector3(0f, 0.0f, -reach * 0.3f), new Vector3(0f, 0.36f, -reach * 0.3f + 0.13f), 0.018f, 8, roundEnds: b.Level < 2));
 
         // The rider: on the seat, hands on the grips, feet on the pegs.
         var grip = new Vector3(barWidth * 0.5f - 0.075f, gripY, zf + gripZ);

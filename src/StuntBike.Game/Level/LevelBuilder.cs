@@ -354,17 +354,46 @@ public static class LevelBuilder
             r.Unlit = true;
             return gate;
         }
+        // A white bar with the dark squares laid on its front and back: two renderers and few triangles.
+        var bar = top.CreateChild("Square");
+        var white = bar.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(size.X + 0.8f, 0.8f, 0.2f));
+        white.Color = Rgba.White;
+        white.Unlit = true;
+        var checks = bar.CreateChild("Checks").AddComponent<MeshRenderer>();
+        checks.Shape = MeshShape.Custom;
+        checks.Mesh = Checks(size.X + 0.8f);
+        checks.Size = Vector3.One;
+        checks.Color = new Rgba(0.05f, 0.05f, 0.06f);
+        checks.Unlit = true;
+        return gate;
+    }
+
+    /// <summary>The dark squares of a checkered banner this wide (12 columns, 2 rows), as flat squares just off its front and back.</summary>
+    private static Mesh Checks(float width)
+    {
         const int columns = 12;
+        const float face = 0.1f + 0.004f;
+        var w = width / columns;
+        var v = new List<Vector3>();
+        var idx = new List<int>();
         for (var row = 0; row < 2; row++)
             for (var c = 0; c < columns; c++)
             {
-                var w = (size.X + 0.8f) / columns;
-                var square = top.CreateChild("Square", new Vector3(-(size.X + 0.8f) * 0.5f + (c + 0.5f) * w, (row - 0.5f) * 0.4f, 0f));
-                var r = square.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(w, 0.4f, 0.2f));
-                r.Color = (row + c) % 2 == 0 ? Rgba.White : new Rgba(0.05f, 0.05f, 0.06f);
-                r.Unlit = true;
+                if ((row + c) % 2 == 0) continue;
+                float x0 = -width * 0.5f + c * w, x1 = x0 + w, y0 = (row - 1) * 0.4f, y1 = y0 + 0.4f;
+                foreach (var z in new[] { face, -face })
+                {
+                    var first = v.Count;
+                    v.Add(new Vector3(x0, y0, z));
+                    v.Add(new Vector3(x1, y0, z));
+                    v.Add(new Vector3(x1, y1, z));
+                    v.Add(new Vector3(x0, y1, z));
+                    // Wound to face away from the bar on each side.
+                    if (z > 0f) idx.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+                    else idx.AddRange([first, first + 2, first + 1, first, first + 3, first + 2]);
+                }
             }
-        return gate;
+        return new Mesh(v.ToArray(), null, idx.ToArray(), "checks");
     }
 
     /// <summary>The finish celebration (tag "FP"): its first child is the effect switched on at the finish.</summary>
