@@ -63,8 +63,8 @@ public static class BikeModel
         Shape(chassis, "darkParts", key, Dark, 0.3f, b =>
         {
             // Footpegs, the steering head, the chain guard, the radiator or air box.
-            b.Rod(new Vector3(-0.2f, -0.04f, -0.05f), new Vector3(-0.09f, -0.04f, -0.05f), 0.022f, 8, roundEnds: b.Level < 2);
-            b.Rod(new Vector3(0.09f, -0.04f, -0.05f), new Vector3(0.2f, -0.04f, -0.05f), 0.022f, 8, roundEnds: b.Level < 2);
+            b.Rod(new Vector3(-0.2f, -0.04f, -0.05f), new Vector3(-0.09f, -0.04f, -0.05f), 0.022f, 8, roundEnds: b.Level == 0);
+            b.Rod(new Vector3(0.09f, -0.04f, -0.05f), new Vector3(0.2f, -0.04f, -0.05f), 0.022f, 8, roundEnds: b.Level == 0);
             b.Rod(head + new Vector3(0f, -0.12f, 0.03f), head + new Vector3(0f, 0.12f, -0.03f), 0.045f, 10);
             b.Blob(new Vector3(-0.13f, 0.0f, zr * 0.45f), new Vector3(0.015f, 0.05f, -zr * 0.42f), Quaternion.Identity, 0.4f, 10, 6);
         });
@@ -161,7 +161,7 @@ public static class BikeModel
         Shape(steering, "grips", key, Tyre, 0.1f, b =>
         {
             foreach (var s in new[] { -1f, 1f })
-                b.Rod(new Vector3(s * (barWidth * 0.5f - 0.14f), gripY, gripZ), new Vector3(s * (barWidth * 0.5f - 0.01f), gripY, gripZ), 0.022f, 8, roundEnds: b.Level < 2);
+                b.Rod(new Vector3(s * (barWidth * 0.5f - 0.14f), gripY, gripZ), new Vector3(s * (barWidth * 0.5f - 0.01f), gripY, gripZ), 0.022f, 8, roundEnds: b.Level == 0);
         });
         Shape(steering, "front", key, design.BodyColour, 0.6f, b => FrontBody(b, style, forkTop, design.FrontRadius + yc));
         if (style == BikeStyle.Sport)
