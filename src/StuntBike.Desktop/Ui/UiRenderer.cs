@@ -313,7 +313,8 @@ public static class UiRenderer
 
     /// <summary>
     /// A ring (or, with <paramref name="inner"/> 0, a disc) between two angles in degrees (screen: 0 right,
-    /// growing clockwise), from triangles of either winding.
+    /// growing clockwise). Drawn by raylib's own sector and ring, which go into the batch as quads like the
+    /// rectangles, so shapes of both kinds share one draw call.
     /// </summary>
     private static void Arc(Vector2 c, float inner, float outer, float start, float end, Color color)
     {
@@ -321,24 +322,8 @@ public static class UiRenderer
         var span = MathF.Min(end - start, 360f);
         if (span <= 0f || outer <= 0f) return;
         var segments = ArcSteps.For(outer, span, 4, (int)MathF.Ceiling(span / 360f * MathF.Max(24f, MathF.Min(120f, outer * 0.8f))));
-        var step = span / segments * (MathF.PI / 180f);
-        var a = start * (MathF.PI / 180f);
-        var d0 = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        for (var i = 0; i < segments; i++)
-        {
-            a += step;
-            var d1 = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            if (inner <= 0f)
-            {
-                IconPainter.Tri(c, c + d0 * outer, c + d1 * outer, color);
-            }
-            else
-            {
-                IconPainter.Tri(c + d0 * inner, c + d0 * outer, c + d1 * outer, color);
-                IconPainter.Tri(c + d0 * inner, c + d1 * outer, c + d1 * inner, color);
-            }
-            d0 = d1;
-        }
+        if (inner <= 0f) Raylib.DrawCircleSector(c, outer, start, start + span, segments, color);
+        else Raylib.DrawRing(c, inner, outer, start, start + span, segments, color);
     }
 
     /// <summary>The part of the rectangle a horizontal or vertical fill shows, in window pixels.</summary>
