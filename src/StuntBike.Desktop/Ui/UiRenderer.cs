@@ -99,6 +99,7 @@ public static class UiRenderer
     {
         Pieces.Clear();
         Order.Clear();
+        var screen = new UiBounds(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var i = 0; i < list.Count; i++)
         {
             var rect = list[i];
@@ -112,21 +113,39 @@ public static class UiRenderer
                 {
                     case Image image when image.IsActiveAndEnabled:
                     {
+                        if (!Paints(image, rect, b)) break;
                         var textured = image.TexturePath is { Length: > 0 } path && Texture(world, path) is not null;
                         // Outlines and lines may reach past the rectangle by their width.
-                        var reach = image.OutlineWidth * zoom + 2f;
-                        Order.Add(Grow(b, reach), textured);
+                        var area = Grow(b, image.OutlineWidth * zoom + 2f);
+                        if (!OnScreen(area, screen)) break;
+                        Order.Add(area, textured);
                         Pieces.Add((i, image));
                         break;
                     }
                     case Label label when label.IsActiveAndEnabled:
-                        Order.Add(Grow(b, LabelMargin(label, zoom)), true);
+                    {
+                        if (label.Text.Length == 0 || b.Width < 1f || b.Height < 1f) break;
+                        var area = Grow(b, LabelMargin(label, zoom));
+                        if (!OnScreen(area, screen)) break;
+                        Order.Add(area, true);
                         Pieces.Add((i, label));
                         break;
+                    }
                 }
             }
         }
     }
+
+    /// <summary>False for an image that would paint nothing (too small, see-through without an outline, empty fill).</summary>
+    private static bool Paints(Image image, UiRect rect, UiBounds b)
+    {
+        if (b.Width < 0.5f || b.Height < 0.5f) return false;
+        if (image.FillMethod != FillMethod.None && image.FillAmount <= 0f) return false;
+        return image.OutlineWidth > 0f || ToColor(image.Color, image.Tint * rect.EffectiveTint, rect.EffectiveAlpha).A > 0;
+    }
+
+    private static bool OnScreen(UiBounds a, UiBounds screen) =>
+        a.XMax > screen.X && a.X < screen.XMax && a.YMax > screen.Y && a.Y < screen.YMax;
 
     private static UiBounds Grow(UiBounds b, float by) => new(b.X - by, b.Y - by, b.Width + 2f * by, b.Height + 2f * by);
 
