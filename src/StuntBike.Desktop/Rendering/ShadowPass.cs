@@ -148,13 +148,25 @@ internal sealed class ShadowPass : IDisposable
 
         raster.Clear();
         var toMap = Box.TextureMatrix;
+        // A part covers few of the map's texels: its coarser level of detail casts the same shadow for less work.
+        var texelsPerUnit = raster.Size / MathF.Max(Box.Span, 1e-3f);
         for (var i = 0; i < count; i++)
         {
             var g = _group[i];
             if (g < 0 || (taken & (1 << g)) == 0) continue;
-            var mesh = _meshes.Source(_renderers.PreparedSlot(i));
-            _renderers.CopyInstance(i, _instance);
-            raster.Draw(mesh.Vertices, mesh.Indices, InstanceMatrix(_instance) * toMap);
+            var slot = _renderers.PreparedSlot(i);
+            if (_meshes.HasDetailLevels(slot))
+            {
+                var texels = _renderers.PreparedSphere(i).W * texelsPerUnit;
+                var custom = _renderers.PreparedRenderer(i).Shape == MeshShape.Custom;
+                slot = _meshes.Detail(slot, custom ? DetailLevel.ForMesh(texels) : DetailLevel.For(texels));
+            }
+            if (slot >= 0)
+            {
+                var mesh = _meshes.Source(slot);
+                _renderers.CopyInstance(i, _instance);
+                raster.Draw(mesh.Vertices, mesh.Indices, InstanceMatrix(_instance) * toMap);
+            }
             _renderers.MarkCaster(i);
             CasterCount++;
         }
