@@ -106,6 +106,74 @@ public class MeshDetailLevelTests
         Assert.Throws<ArgumentException>(() => coarse.SetDetailLevels(mesh));
     }
 
+    [Fact]
+    public void A_bike_cast_into_the_shadow_map_at_its_levels_of_detail_covers_the_same_texels()
+    {
+        var bike = Bikes.Value[0];
+        var parts = bike.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Shape == MeshShape.Custom && r.Mesh != null).ToList();
+        // The small map seen from the bike's side, fitted round it as the window fits it.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in parts)
+        {
+            min = Vector3.Min(min, Vector3.Transform(r.Mesh!.BoundsMin, r.Transform.LocalToWorld));
+            max = Vector3.Max(max, Vector3.Transform(r.Mesh!.BoundsMax, r.Transform.LocalToWorld));
+        }
+        var span = MathF.Max(max.Z - min.Z, max.Y - min.Y) + 0.2f;
+        const int size = 128;
+        // World to map: z across, y up, depth along x.
+        var toMap = new Matrix4x4(
+            0f, 0f, 1f / (max.X - min.X + 1f), 0f,
+            0f, 1f / span, 0f, 0f,
+            1f / span, 0f, 0f, 0f,
+            (0.1f - min.Z) / span, (0.1f - min.Y) / span, (0.5f - min.X) / (max.X - min.X + 1f), 1f);
+
+        bool[] Shadowed(bool levels, out int triangles)
+        {
+            var raster = new ShadowDepthRaster(size);
+            raster.Clear();
+            triangles = 0;
+            foreach (var r in parts)
+            {
+                var mesh = r.Mesh!;
+                if (levels)
+                {
+                    var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f;
+                    mesh = DetailLevel.Pick(mesh, radius * size / span);
+                }
+                triangles += Triangles(mesh);
+                raster.Draw(mesh.Vertices, mesh.Indices, r.Transform.LocalToWorld * toMap);
+            }
+            return raster.Depth.ToArray().Select(d => d < 1f).ToArray();
+        }
+
+        // Texels one shadow covers with no texel of the other's within one step: the outlines part.
+        int Apart(bool[] a, bool[] b)
+        {
+            var n = 0;
+            for (var y = 1; y < size - 1; y++)
+                for (var x = 1; x < size - 1; x++)
+                {
+                    if (!a[y * size + x]) continue;
+                    var near = false;
+                    for (var dy = -1; dy <= 1 && !near; dy++)
+                        for (var dx = -1; dx <= 1 && !near; dx++)
+                            near = b[(y + dy) * size + x + dx];
+                    if (!near) n++;
+                }
+            return n;
+        }
+
+        var full = Shadowed(levels: false, out var fullTriangles);
+        var coarse = Shadowed(levels: true, out var coarseTriangles);
+        var covered = full.Count(c => c);
+        Assert.True(covered > size * size / 10, $"the bike covers only {covered} texels");
+        var lost = Apart(full, coarse);
+        var gained = Apart(coarse, full);
+        Assert.True(lost + gained < covered / 100, $"{lost} texels lost and {gained} gained of {covered}");
+        Assert.True(coarseTriangles * 2 < fullTriangles, $"the levels draw {coarseTriangles} of {fullTriangles} triangles");
+    }
+
     /// <summary>A slot store that only keeps what is loaded where.</summary>
     private sealed class FakeStore : IMeshSlotStore
     {
