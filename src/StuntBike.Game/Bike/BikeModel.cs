@@ -331,16 +331,17 @@ public static class BikeModel
                 b.Blob(up * 0.5f + new Vector3(s * 0.2f, 0f, 0f), new Vector3(0.05f, 0.05f, 0.09f), leanRot, 0.8f, 10, 6);
         });
         var helmetCentre = up * 0.76f + fwd * 0.02f;
+        // The helmet is where the eye goes: seen small it keeps more of its roundness than other parts.
         Shape(torso, "helmet", key, design.HelmetColour, 0.9f, b =>
         {
-            b.Blob(helmetCentre, new Vector3(0.135f, 0.14f, 0.155f), leanRot, 0.9f, 18, 12);
+            b.Blob(helmetCentre, new Vector3(0.135f, 0.14f, 0.155f), leanRot, 0.9f, b.Level >= 2 ? 26 : 18, b.Level >= 2 ? 16 : 12);
             // The chin bar, and on a dirt rider the peak over the visor.
             b.Blob(helmetCentre + fwd * 0.1f - up * 0.07f, new Vector3(0.1f, 0.05f, 0.07f), leanRot, 0.8f, 12, 8);
             if (design.Style == BikeStyle.Dirt)
                 b.Blob(helmetCentre + fwd * 0.16f + up * 0.09f, new Vector3(0.11f, 0.012f, 0.08f), leanRot * Rot(-12f, 0f, 0f), 0.5f, 12, 6);
         });
         Shape(torso, "visor", key, Visor, 1f, b =>
-            b.Blob(helmetCentre + fwd * 0.105f + up * 0.015f, new Vector3(0.105f, 0.05f, 0.06f), leanRot, 0.7f, 14, 8));
+            b.Blob(helmetCentre + fwd * 0.105f + up * 0.015f, new Vector3(0.105f, 0.05f, 0.06f), leanRot, 0.7f, b.Level >= 2 ? 20 : 14, b.Level >= 2 ? 12 : 8));
 
         // Limbs: one object per bone, its mesh running along +z from the joint; the pose turns them.
         var pose = rider.AddComponent<RiderPose>();
