@@ -160,6 +160,15 @@ internal sealed unsafe class UiFonts : ITextMeasurer
         return set[^1];
     }
 
+    /// <summary>The atlas text of this size would be drawn from as things stand (makes no font; for grouping draws).</summary>
+    public uint AtlasOf(float pixelSize, bool bold)
+    {
+        var set = bold ? _bold : _regular;
+        for (var i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize) return set[i].Texture.Id;
+        return set[^1].Texture.Id;
+    }
+
     public static float Spacing(float pixelSize) => 0f;
 
     /// <summary>Null-terminated UTF-8 of a string, cached by string.</summary>

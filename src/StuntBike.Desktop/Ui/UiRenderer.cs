@@ -114,11 +114,11 @@ public static class UiRenderer
                     case Image image when image.IsActiveAndEnabled:
                     {
                         if (!Paints(image, rect, b)) break;
-                        var textured = image.TexturePath is { Length: > 0 } path && Texture(world, path) is not null;
+                        var texture = image.TexturePath is { Length: > 0 } path ? Texture(world, path) : null;
                         // Outlines and lines may reach past the rectangle by their width.
                         var area = Grow(b, image.OutlineWidth * zoom + 2f);
                         if (!OnScreen(area, screen)) break;
-                        Order.Add(area, textured);
+                        Order.Add(area, texture is not null, texture is { } t ? (int)t.Id : 0);
                         Pieces.Add((i, image));
                         break;
                     }
@@ -127,7 +127,8 @@ public static class UiRenderer
                         if (label.Text.Length == 0 || b.Width < 1f || b.Height < 1f) break;
                         var area = Grow(b, LabelMargin(label, zoom));
                         if (!OnScreen(area, screen)) break;
-                        Order.Add(area, true);
+                        // Grouped by the atlas of the label's own size (a label that shrinks may draw from a smaller one).
+                        Order.Add(area, true, (int)Fonts.AtlasOf(label.FontSize * zoom, label.Bold));
                         Pieces.Add((i, label));
                         break;
                     }

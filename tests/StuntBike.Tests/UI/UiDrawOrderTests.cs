@@ -58,6 +58,21 @@ public class UiDrawOrderTests
     }
 
     [Fact]
+    public void Texts_of_one_atlas_come_together_unless_they_overlap_a_text_of_another()
+    {
+        var order = new UiDrawOrder();
+        // Four labels side by side on two atlases (7 and 9), alternating as a HUD lists them...
+        order.Add(new UiBounds(0, 0, 50, 20), true, 7);
+        order.Add(new UiBounds(60, 0, 50, 20), true, 9);
+        order.Add(new UiBounds(120, 0, 50, 20), true, 7);
+        order.Add(new UiBounds(180, 0, 50, 20), true, 9);
+        // ...and one of atlas 7 over the second label, which has to stay after it.
+        order.Add(new UiBounds(70, 5, 20, 10), true, 7);
+        Assert.Equal(new[] { 0, 2, 1, 3, 4 }, order.Order());
+        Assert.Equal(1, order.Layers);
+    }
+
+    [Fact]
     public void Every_overlapping_pair_keeps_its_order_and_the_program_changes_never_grow()
     {
         var random = new Random(7);
@@ -71,7 +86,7 @@ public class UiDrawOrderTests
             {
                 var area = new UiBounds(random.Next(0, 300), random.Next(0, 200), random.Next(1, 120), random.Next(1, 80));
                 pieces[i] = (area, random.Next(3) == 0);
-                order.Add(area, pieces[i].Tex);
+                order.Add(area, pieces[i].Tex, pieces[i].Tex ? random.Next(3) : 0);
             }
             var drawn = order.Order();
             Assert.Equal(count, drawn.Count);
