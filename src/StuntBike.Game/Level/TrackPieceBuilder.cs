@@ -115,8 +115,9 @@ internal static class TrackPieceBuilder
             var dashes = (int)(size.Z / 4f);
             for (var d = 0; d < dashes; d++)
             {
+                // Paint on the road: a flat square just above it (its sides and underside would never be seen).
                 var dash = obj.CreateChild("Line", new Vector3(0f, size.Y * 0.5f + 0.02f, -size.Z * 0.5f + 2f + d * 4f));
-                var r = dash.AddComponent<MeshRenderer>().SetShape(MeshShape.Box, new Vector3(0.18f, 0.04f, 1.6f));
+                var r = dash.AddComponent<MeshRenderer>().SetShape(MeshShape.Plane, new Vector3(0.18f, 1f, 1.6f));
                 r.Color = CurbWhite;
                 r.CastShadows = false;
             }
