@@ -16,6 +16,7 @@ public sealed class WheelCollider : Behaviour
     private const int SubSteps = 8;
     private const float MinSlipSpeed = 1f;
     private const float MaxSpin = 600f;
+    private const float MinAxisFacing = 0.5f;
 
     private float _motorTorque;
     private float _brakeTorque;
@@ -279,8 +280,13 @@ public sealed class WheelCollider : Behaviour
         var pointVelocity = body.GetPointVelocity(point);
         if (groundBody != null && groundBody.Handle != null) pointVelocity -= groundBody.GetPointVelocity(point);
 
-        // Spring and damper along the suspension axis; a suspension never pulls.
-        var compressionSpeed = -Vector3.Dot(pointVelocity, up);
+        // Spring and damper along the suspension axis; a suspension never pulls. The damper follows the rate the
+        // ray shortens: only motion towards or away from the ground counts, so rolling along it at speed with the
+        // axis tilted (a wheelie, a slope) reads as no compression. Against a plane with normal n the ray's length
+        // changes at dot(v, n) / dot(up, n); the divisor is held at 0.5 or more so an axis far off the normal
+        // does not multiply the damping past what the step can integrate.
+        var facing = MathF.Max(Vector3.Dot(up, normal), MinAxisFacing);
+        var compressionSpeed = -Vector3.Dot(pointVelocity, normal) / facing;
         var rest = _spring.TargetPosition * _suspensionDistance;
         var load = _spring.Spring * (compression - rest) + _spring.Damper * compressionSpeed;
         if (!(load > 0f)) load = 0f;

@@ -69,7 +69,7 @@ public static class BikeRules
 
     /// <summary>
     /// Nose-up pitch (degrees) at which the wheelie's share of full throttle has faded to nothing with the rider sitting
-    /// still; the bikes settle a few degrees below it (33-35°).
+    /// still; the bikes settle some degrees below it (29-31°).
     /// </summary>
     public const float WheelieBalancePitch = 38f;
 

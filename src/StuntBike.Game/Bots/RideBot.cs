@@ -120,11 +120,14 @@ public sealed class RideBot
         Waiting = HoldForGate(pos, fwd, speed);
         if (Waiting) target = 0f;
         float throttle;
-        if (Waiting) throttle = speed > 1f ? -1f : -0.3f;
+        // Stopping for a gate: the brake eases while the rear wheel lifts, as a rider keeps it from a stoppie.
+        if (Waiting) throttle = speed > 1f && fwd.Y > -0.12f ? -1f : -0.3f;
         else if (speed < target - 3f) throttle = 1f;
         else if (speed < target + 3f) throttle = 0.35f;
         else if (speed < target + 12f) throttle = 0f;
         else throttle = -0.4f;
+        // Leaned over in a bend a rider rolls the throttle on gently: full power there steps the rear wheel out.
+        if (throttle > 0.5f && MathF.Abs(t.Right.Y) > 0.17f) throttle = 0.5f;
         SetAxes(throttle, steer);
     }
 

@@ -133,6 +133,40 @@ public sealed class BikeManoeuvreTests
         Assert.True(Pitch(t) > 10f && t.Bike.isFrontWheelInAir, $"bike {bike}: after 5 s on the wheelie key the nose is at {Pitch(t):0}°");
     }
 
+    /// <summary>
+    /// A held wheelie rides smoothly on its rear tyre: once the front wheel is up, the rear one stays on the ground
+    /// step after step for 4 s and, held, carries the bike's weight, instead of the suspension reading the rolling speed along its
+    /// raised axis as compression and hopping the bike along on its tail.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Bikes))]
+    public void A_held_wheelie_rolls_on_its_rear_tyre_without_hopping(int bike)
+    {
+        using var t = Track(bike);
+        var input = t.World.Input;
+        ReachSpeed(t, 15f);
+        input.SetKey(Key.W, false);
+        input.SetKey(Key.Digit2, true);
+        for (var i = 0; i < 125 && !(t.Bike.isFrontWheelInAir && Pitch(t) > 10f); i++) t.Step();
+        Assert.True(t.Bike.isFrontWheelInAir, $"bike {bike}: the wheelie key did not lift the front wheel (nose at {Pitch(t):0}°)");
+
+        var weight = t.Body.Mass * 9.81f;
+        var rear = t.Bike.coll_rearWheel!;
+        float least = float.MaxValue, most = 0f;
+        for (var i = 0; i < 200; i++)
+        {
+            t.Step();
+            Assert.True(rear.GetGroundHit(out var hit), $"bike {bike}: the rear wheel left the ground {(i + 1) * GameTime.FixedStep:0.00} s into the wheelie at {t.Bike.bikeSpeed:0} km/h, nose at {Pitch(t):0}°");
+            // The load is weighed once the nose has climbed to where the wheelie holds (about a second).
+            if (i < 75 || !t.Bike.isFrontWheelInAir) continue;
+            least = MathF.Min(least, hit.Force);
+            most = MathF.Max(most, hit.Force);
+        }
+        Assert.True(least > 0.7f * weight && most < 1.3f * weight,
+            $"bike {bike}: the rear tyre's load ran from {least:0} N to {most:0} N under a weight of {weight:0} N");
+        Assert.True(Pitch(t) > 10f && t.Bike.isFrontWheelInAir, $"bike {bike}: the wheelie ended (nose at {Pitch(t):0}°)");
+    }
+
     [Theory]
     [MemberData(nameof(Bikes))]
     public void Leaning_back_in_a_held_wheelie_raises_the_nose_and_sitting_up_lets_it_settle_back(int bike)

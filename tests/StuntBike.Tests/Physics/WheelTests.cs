@@ -70,6 +70,50 @@ public sealed class WheelTests
         Assert.InRange(car.Body.Transform.Position.Y, settle - 0.005f, settle + 0.005f);
     }
 
+    /// <summary>
+    /// Wheels whose suspension axes lean back (as a bike's do in a wheelie) on a car rolling freely along flat
+    /// ground: the ray's length does not change, so the springs go on carrying the weight they carried standing,
+    /// forwards and backwards alike, instead of reading the rolling speed as compression (which pushed the car off
+    /// the ground going forwards and dropped the load going backwards). Dropped onto its wheels first, the car also
+    /// settles: the damper still stops real bouncing along a leaning axis.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 14f)]
+    [InlineData(20f, 8f)]
+    [InlineData(34f, 14f)]
+    [InlineData(34f, -14f)]
+    [InlineData(50f, 14f)]
+    public void WheelsWithLeaningAxesRollingAlongFlatGroundKeepTheirStandingLoad(float leanDegrees, float speed)
+    {
+        var rig = new PhysicsRig();
+        rig.Ground();
+        var car = rig.Car(new Vector3(0, 1.2f, 0), target: 0.5f);
+        foreach (var w in car.Wheels)
+            w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, leanDegrees * MathF.PI / 180f);
+        rig.Run(4f);
+        Assert.True(MathF.Abs(car.Body.Velocity.Y) < 0.005f, $"still bouncing at {car.Body.Velocity.Y} m/s");
+        var standing = new float[4];
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(car.Wheels[i].GetGroundHit(out var hit), $"wheel {i} off the ground standing");
+            standing[i] = hit.Force;
+        }
+        Assert.InRange(standing.Sum(), 1000f * G * 0.98f, 1000f * G * 1.02f);
+
+        car.Body.Velocity = new Vector3(0, 0, speed);
+        rig.Run(0.2f);
+        for (var step = 0; step < 40; step++)
+        {
+            rig.Host.Frame();
+            for (var i = 0; i < 4; i++)
+            {
+                Assert.True(car.Wheels[i].GetGroundHit(out var hit), $"wheel {i} left the ground at {car.Speed:0.0} m/s");
+                Assert.InRange(hit.Force / standing[i], 0.9f, 1.1f);
+            }
+        }
+        Assert.True(MathF.Abs(car.Speed) > MathF.Abs(speed) * 0.8f, $"the car slowed to {car.Speed} m/s");
+    }
+
     [Theory]
     [InlineData(5f)]
     [InlineData(20f)]
