@@ -17,13 +17,15 @@ internal static class ShaderSources
 
     /// <summary>
     /// The sky without the far islands and skyline (drawn where the view holds none of the band along the
-    /// horizon they stand in) or without the stars (a mood without them): a software rasteriser runs every
+    /// horizon they stand in), without the stars (a mood without them) or without the sun's disc and glow
+    /// (outside the part of the view around the sun where they show): a software rasteriser runs every
     /// branch for every pixel, so what a part of the view cannot show is left out of its program.
     /// </summary>
-    public static string SkyWithout(string source, bool land, bool stars)
+    public static string SkyWithout(string source, bool land, bool stars, bool sun = true)
     {
         if (!land) source = WithDefine(source, "SKY_NO_LAND");
         if (!stars) source = WithDefine(source, "SKY_NO_STARS");
+        if (!sun) source = WithDefine(source, "SKY_NO_SUN");
         return source;
     }
 
@@ -140,7 +142,7 @@ internal static class ShaderSources
             vec3 c;
             if (d.y >= 0.0) c = mix(uSkyHorizon, uSkyZenith, pow(d.y, 1.0 / max(0.1, uSkySun.z)));
             else c = mix(uSkyHorizon, uSkyGround, min(1.0, -d.y * 6.0));
-        #ifdef SKY_WITHOUT_SUN
+        #if defined(SKY_WITHOUT_SUN) || defined(SKY_NO_SUN)
             return c;
         #else
             float cosAngle = dot(d, uSkySunDir);
