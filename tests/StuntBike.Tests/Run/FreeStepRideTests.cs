@@ -26,8 +26,10 @@ public sealed class FreeStepRideTests : IDisposable
     [Fact]
     public void A_level_ride_is_the_same_with_and_without_the_free_flight_shortcut()
     {
-        var (withShortcut, taken) = Ride(1, freeSteps: true);
-        var (libraryOnly, none) = Ride(1, freeSteps: false);
+        // Level 12 (its gaps are jumped) flies long enough for the shortcut to be taken in every process; on level 2
+        // a bike on its springs may never be far enough from the deck in the processes whose table keeps stale pairs.
+        var (withShortcut, taken) = Ride(11, freeSteps: true);
+        var (libraryOnly, none) = Ride(11, freeSteps: false);
 
         // How many steps take it varies from process to process (stale pairs stay in the table for a while).
         _out.WriteLine($"{taken} of {withShortcut.Count * 2} steps took the shortcut");
