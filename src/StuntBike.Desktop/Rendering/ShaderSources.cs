@@ -220,9 +220,7 @@ internal static class ShaderSources
         void main()
         {
             vec3 base = vColor.rgb;
-            // Read outside the branch: the blend between the pictures goes by the coordinates' screen derivatives.
-            vec3 surf = surface();
-            if (vParams.z > 0.5) base *= surf * 1.25;
+            if (vParams.z > 0.5) base *= surface() * 1.25;
             vec3 col;
             if (vParams.y > 0.5)
             {
