@@ -47,10 +47,10 @@ internal static partial class GlCalls
     private static bool _arraysMissing;
 
     /// <summary>
-    /// Makes a texture array of <paramref name="layers"/> RGBA pictures, repeating, with mipmaps (bilinear within the nearest level: half the reads of trilinear on a software rasteriser)
-    /// or, without <paramref name="mipmaps"/>, bilinear in the one level (several times faster to read there); 0 when the GL cannot.
+    /// Makes a texture array of <paramref name="layers"/> RGBA pictures, repeating, with mipmaps (bilinear within the nearest level: half the reads of trilinear on a software rasteriser);
+    /// 0 when the GL cannot.
     /// </summary>
-    public static unsafe uint CreateTextureArray(int width, int height, int layers, byte[] rgba, bool mipmaps = true)
+    public static unsafe uint CreateTextureArray(int width, int height, int layers, byte[] rgba)
     {
         if (_arraysMissing) return 0;
         try
@@ -61,11 +61,11 @@ internal static partial class GlCalls
             glActiveTexture(Texture0);
             glBindTexture(Texture2DArray, id);
             fixed (byte* p = rgba) glTexImage3D(Texture2DArray, 0, (int)Rgba8, width, height, layers, 0, Rgba, UnsignedByte, p);
-            glTexParameteri(Texture2DArray, TextureMinFilter, mipmaps ? LinearMipmapNearest : Linear);
+            glTexParameteri(Texture2DArray, TextureMinFilter, LinearMipmapNearest);
             glTexParameteri(Texture2DArray, TextureMagFilter, Linear);
             glTexParameteri(Texture2DArray, TextureWrapS, Repeat);
             glTexParameteri(Texture2DArray, TextureWrapT, Repeat);
-            if (mipmaps) glGenerateMipmap(Texture2DArray);
+            glGenerateMipmap(Texture2DArray);
             glBindTexture(Texture2DArray, 0);
             return id;
         }

@@ -10,13 +10,12 @@ namespace StuntBike.Desktop.Rendering;
 /// could read it (the calling thread waiting for it), and it starts on the views themselves sooner. The water surface lies on the mirror plane, so placing the old picture with its own view
 /// puts every reflected thing where it was a frame ago (a few pixels at most while the camera moves).
 /// A picture is redrawn at most <see cref="RefreshRate"/> times a real second: at a display's usual 60 Hz
-/// that is every frame, and faster frames show the latest picture once more, placed the same way (at 144
-/// frames a second, every third frame draws one: the water's ripples hide that the picture is a little older).
+/// that is every frame, and faster frames show the latest picture once more, placed the same way.
 /// </summary>
 internal sealed class ReflectionBuffers
 {
     /// <summary>Most pictures drawn in a second of real time.</summary>
-    public const double RefreshRate = 70.0;
+    public const double RefreshRate = 80.0;
 
     /// <summary>A picture more frames old than this is not shown (the next one is always drawn before).</summary>
     private const int MaxFramesOld = 4;

@@ -333,9 +333,6 @@ internal sealed class RendererPass
         ShaderProgram.SetMatrix(program.ViewProj, _passViewProj);
         ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);
         ShaderProgram.Set(program.Surfaces, SurfaceTextures.Unit);
-        ShaderProgram.Set(program.Surfaces4, SurfaceTextures.Unit4);
-        ShaderProgram.Set(program.Surfaces16, SurfaceTextures.Unit16);
-        ShaderProgram.Set(program.Surfaces64, SurfaceTextures.Unit64);
     }
 
     /// <summary>The last pass's see-through things, far to near, one draw per run of the same mesh and shader.</summary>

@@ -13,7 +13,7 @@ internal sealed class ShaderProgram
     public readonly int SkyZenith, SkyHorizon, SkyGround, SkySunColor, SkySunDir, SkySun;
     public readonly int InvViewProj, Texture, Alpha;
     public readonly int Time, WaterColor, Highlight, Wave, Reflection, Waves, WavesFar, ReflectionViewProj;
-    public readonly int CamRight, CamUp, Depth, Surfaces, Surfaces4, Surfaces16, Surfaces64, Clouds, Cloud, CloudColor, LandColor;
+    public readonly int CamRight, CamUp, Depth, Surfaces, Clouds, Cloud, CloudColor, LandColor;
     public readonly int ShadowMatrix, ShadowMap, ShadowBias;
 
     public ShaderProgram(string vertex, string fragment)
@@ -54,9 +54,6 @@ internal sealed class ShaderProgram
         CamUp = Loc("uCamUp");
         Depth = Loc("uDepth");
         Surfaces = Loc("uSurfaces");
-        Surfaces4 = Loc("uSurfaces4");
-        Surfaces16 = Loc("uSurfaces16");
-        Surfaces64 = Loc("uSurfaces64");
         Clouds = Loc("uClouds");
         Cloud = Loc("uCloud");
         CloudColor = Loc("uCloudColor");

@@ -178,27 +178,7 @@ internal static class ShaderSources
         in vec4 vParams;
         in vec3 vSurface;
         uniform sampler2DArray uSurfaces;
-        uniform sampler2DArray uSurfaces4;
-        uniform sampler2DArray uSurfaces16;
-        uniform sampler2DArray uSurfaces64;
         out vec4 fragColor;
-
-        // The surface's picture where a pixel spans 2^lod of its texels: the picture itself up close, blended
-        // into its averages over 4, 16 and then 64 texels further off (what mipmaps would show there).
-        vec3 surface()
-        {
-            vec2 texels = vec2(textureSize(uSurfaces, 0).xy);
-            vec2 dx = dFdx(vSurface.xy) * texels;
-            vec2 dy = dFdy(vSurface.xy) * texels;
-            float lod = 0.5 * log2(max(max(dot(dx, dx), dot(dy, dy)), 1e-8));
-            vec3 near = texture(uSurfaces, vSurface).rgb;
-            vec3 mid = texture(uSurfaces4, vSurface).rgb;
-            vec3 far = texture(uSurfaces16, vSurface).rgb;
-            vec3 farthest = texture(uSurfaces64, vSurface).rgb;
-            vec3 c = mix(near, mid, smoothstep(0.5, 1.5, lod));
-            c = mix(c, far, smoothstep(2.5, 3.5, lod));
-            return mix(c, farthest, smoothstep(4.5, 5.5, lod));
-        }
         #ifdef SHADOW_MAP
         uniform sampler2DShadow uShadowMap;
         uniform float uShadowBias;
@@ -220,7 +200,7 @@ internal static class ShaderSources
         void main()
         {
             vec3 base = vColor.rgb;
-            if (vParams.z > 0.5) base *= surface() * 1.25;
+            if (vParams.z > 0.5) base *= texture(uSurfaces, vSurface).rgb * 1.25;
             vec3 col;
             if (vParams.y > 0.5)
             {

@@ -64,9 +64,31 @@ internal sealed class WaveTexture
         var t = new WaveTexture
         {
             _texture = Load(pixels, Size),
-            _far = Load(TilingTextures.Averages(pixels, Size, FarSize), FarSize),
+            _far = Load(Averages(pixels, Size, FarSize), FarSize),
         };
         return t;
+    }
+
+    /// <summary>Each texel of a <paramref name="far"/>-texel picture: the mean of the square of the larger picture's texels it covers.</summary>
+    internal static byte[] Averages(byte[] pixels, int size, int far)
+    {
+        var step = size / far;
+        var result = new byte[far * far * 4];
+        for (var j = 0; j < far; j++)
+        {
+            for (var i = 0; i < far; i++)
+            {
+                for (var ch = 0; ch < 4; ch++)
+                {
+                    var sum = 0;
+                    for (var y = 0; y < step; y++)
+                        for (var x = 0; x < step; x++)
+                            sum += pixels[((j * step + y) * size + i * step + x) * 4 + ch];
+                    result[(j * far + i) * 4 + ch] = (byte)((sum + step * step / 2) / (step * step));
+                }
+            }
+        }
+        return result;
     }
 
     private static unsafe Texture2D Load(byte[] pixels, int size)
