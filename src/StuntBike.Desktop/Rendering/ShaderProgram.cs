@@ -12,7 +12,7 @@ internal sealed class ShaderProgram
     public readonly int PointCount, PointPos, PointColor;
     public readonly int SkyZenith, SkyHorizon, SkyGround, SkySunColor, SkySunDir, SkySun;
     public readonly int InvViewProj, Texture, Alpha;
-    public readonly int Time, WaterColor, Highlight, Wave, Reflection, Waves, WavesFar, ReflectionViewProj;
+    public readonly int Time, WaterColor, Highlight, Wave, Reflection, Waves, ReflectionViewProj;
     public readonly int CamRight, CamUp, Depth, Surfaces, Clouds, Cloud, CloudColor, LandColor;
     public readonly int ShadowMatrix, ShadowMap, ShadowBias;
 
@@ -48,7 +48,6 @@ internal sealed class ShaderProgram
         Wave = Loc("uWave");
         Reflection = Loc("uReflection");
         Waves = Loc("uWaves");
-        WavesFar = Loc("uWavesFar");
         ReflectionViewProj = Loc("uReflViewProj");
         CamRight = Loc("uCamRight");
         CamUp = Loc("uCamUp");

@@ -420,33 +420,17 @@ internal static class ShaderSources
         uniform vec4 uWave;
         uniform sampler2D uReflection;
         uniform sampler2D uWaves;
-        uniform sampler2D uWavesFar;
         in vec3 vWorld;
         in vec4 vReflClip;
         in vec2 vWaveA;
         in vec2 vWaveB;
         out vec4 fragColor;
 
-        // One wave layer where a pixel spans 2^lod texels of the wave picture: the picture itself up close,
-        // blended into its averages further off and calmed to a flat surface far away (as mipmaps would).
-        vec3 waveLayer(vec2 uv, float lod)
-        {
-            vec3 nearWaves = texture(uWaves, uv).rgb;
-            vec3 farWaves = texture(uWavesFar, uv).rgb;
-            vec3 w = mix(nearWaves, farWaves, smoothstep(1.5, 3.0, lod)) * 2.0 - 1.0;
-            return w * clamp(2.5 - 0.5 * lod, 0.0, 1.0);
-        }
-
         // Height slope of the two wave layers; returns (d/dx, d/dz, height).
         vec3 waves()
         {
-            vec2 texels = vec2(textureSize(uWaves, 0));
-            vec2 dx = dFdx(vWaveA) * texels;
-            vec2 dy = dFdy(vWaveA) * texels;
-            float lod = 0.5 * log2(max(max(dot(dx, dx), dot(dy, dy)), 1e-8));
-            vec3 a = waveLayer(vWaveA, lod);
-            // The second layer is 1.37 times shorter: a pixel spans 1.37 times more of its texels.
-            vec3 b = waveLayer(vWaveB, lod + 0.4542);
+            vec3 a = texture(uWaves, vWaveA).rgb * 2.0 - 1.0;
+            vec3 b = texture(uWaves, vWaveB).rgb * 2.0 - 1.0;
             // The second layer's slope back from its turned, shorter frame into the world's.
             vec2 bs = mat2(-0.1736, -0.9848, 0.9848, -0.1736) * b.xy * 1.37;
             vec2 slope = (a.xy + bs) * (2.0 * 0.7 * uWave.z);

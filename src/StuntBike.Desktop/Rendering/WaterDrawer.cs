@@ -7,9 +7,6 @@ namespace StuntBike.Desktop.Rendering;
 /// <summary>The water surfaces of a view: waves from a tiling texture, and the reflection on the one chosen for it.</summary>
 internal sealed class WaterDrawer : IDisposable
 {
-    /// <summary>The texture unit of the wave picture's averages (2 and 3 hold the surfaces and the shadow map).</summary>
-    private const int FarWavesUnit = 4;
-
     private readonly ShaderProgram _water;
     private readonly ShaderProgram _reflectiveWater;
     private readonly WaveTexture _waves;
@@ -40,8 +37,6 @@ internal sealed class WaterDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_waves.Id);
-        Rlgl.ActiveTextureSlot(FarWavesUnit);
-        Rlgl.EnableTexture(_waves.FarId);
         Rlgl.ActiveTextureSlot(0);
         ShaderProgram? program = null;
         Span<Vector4> inst = stackalloc Vector4[RendererPass.InstanceVec4];
@@ -70,7 +65,6 @@ internal sealed class WaterDrawer : IDisposable
                 ShaderProgram.Set(program.Time, time);
                 ShaderProgram.SetMatrix(program.ReflectionViewProj, reflectionViewProj);
                 ShaderProgram.Set(program.Waves, 1);
-                ShaderProgram.Set(program.WavesFar, FarWavesUnit);
             }
             var c = w.Color;
             ShaderProgram.Set(program.WaterColor, new Vector4(c.R, c.G, c.B, Math.Clamp(c.A, 0f, 1f)));
@@ -92,8 +86,6 @@ internal sealed class WaterDrawer : IDisposable
             Rlgl.EnableColorBlend();
             if (reflective) Rlgl.DisableTexture();
         }
-        Rlgl.ActiveTextureSlot(FarWavesUnit);
-        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);

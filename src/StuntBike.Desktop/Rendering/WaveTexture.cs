@@ -7,17 +7,10 @@ namespace StuntBike.Desktop.Rendering;
 /// x and z, blue its height. The water shader reads it twice, scrolled in two directions, instead of
 /// summing waves of sines per pixel. One tile spans <see cref="TileWaveLengths"/> main wavelengths; every
 /// wave in it repeats a whole number of times across the tile, so the tiles meet without a seam.
-/// The picture has no mipmaps: a software rasteriser reads a texture without them several times faster.
-/// In their place a second, <see cref="FarSize"/>-texel picture holds its averages over squares of
-/// <see cref="Size"/> / <see cref="FarSize"/> texels, which the shader blends to where a pixel spans many
-/// texels, so the far water is as calm as the averaged smaller pictures would make it.
 /// </summary>
 internal sealed class WaveTexture
 {
     public const int Size = 128;
-
-    /// <summary>Texels along a side of the far picture of averages.</summary>
-    public const int FarSize = 16;
 
     /// <summary>Main wavelengths across one tile (the length of the main wave's repeat vector).</summary>
     public const float TileWaveLengths = 3.1623f;
@@ -30,13 +23,10 @@ internal sealed class WaveTexture
     private static readonly (int X, int Z, float Height)[] Waves = [(3, 1, 0.5f), (-2, 5, 0.305f), (6, -6, 0.185f), (-13, -3, 0.115f)];
 
     private Texture2D _texture;
-    private Texture2D _far;
 
     public uint Id => _texture.Id;
 
-    public uint FarId => _far.Id;
-
-    public static WaveTexture Create()
+    public static unsafe WaveTexture Create()
     {
         var pixels = new byte[Size * Size * 4];
         for (var j = 0; j < Size; j++)
@@ -61,66 +51,35 @@ internal sealed class WaveTexture
                 pixels[o + 3] = 255;
             }
         }
-        var t = new WaveTexture
-        {
-            _texture = Load(pixels, Size),
-            _far = Load(Averages(pixels, Size, FarSize), FarSize),
-        };
-        return t;
-    }
-
-    /// <summary>Each texel of a <paramref name="far"/>-texel picture: the mean of the square of the larger picture's texels it covers.</summary>
-    internal static byte[] Averages(byte[] pixels, int size, int far)
-    {
-        var step = size / far;
-        var result = new byte[far * far * 4];
-        for (var j = 0; j < far; j++)
-        {
-            for (var i = 0; i < far; i++)
-            {
-                for (var ch = 0; ch < 4; ch++)
-                {
-                    var sum = 0;
-                    for (var y = 0; y < step; y++)
-                        for (var x = 0; x < step; x++)
-                            sum += pixels[((j * step + y) * size + i * step + x) * 4 + ch];
-                    result[(j * far + i) * 4 + ch] = (byte)((sum + step * step / 2) / (step * step));
-                }
-            }
-        }
-        return result;
-    }
-
-    private static unsafe Texture2D Load(byte[] pixels, int size)
-    {
-        Texture2D texture;
+        var t = new WaveTexture();
         fixed (byte* p = pixels)
         {
             var image = new Image
             {
                 Data = p,
-                Width = size,
-                Height = size,
+                Width = Size,
+                Height = Size,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            texture = Raylib.LoadTextureFromImage(image);
+            t._texture = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Id != 0)
+        if (t._texture.Id != 0)
         {
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            // Far away the ripples average out to a calm surface instead of flickering.
+            Raylib.GenTextureMipmaps(ref t._texture);
+            Raylib.SetTextureFilter(t._texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t._texture, TextureWrap.Repeat);
         }
-        return texture;
+        return t;
     }
 
     private static byte Encode(float signed) => (byte)Math.Clamp((int)MathF.Round((signed * 0.5f + 0.5f) * 255f), 0, 255);
 
     public void Unload()
     {
-        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
-        if (_far.Id != 0) Raylib.UnloadTexture(_far);
+        if (_texture.Id == 0) return;
+        Raylib.UnloadTexture(_texture);
         _texture = default;
-        _far = default;
     }
 }
