@@ -15,7 +15,7 @@ namespace StuntBike.Desktop.Rendering;
 internal sealed class ReflectionBuffers
 {
     /// <summary>Most pictures drawn in a second of real time.</summary>
-    public const double RefreshRate = 80.0;
+    public const double RefreshRate = 70.0;
 
     /// <summary>A picture more frames old than this is not shown (the next one is always drawn before).</summary>
     private const int MaxFramesOld = 4;
