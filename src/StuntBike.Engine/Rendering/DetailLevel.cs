@@ -19,14 +19,10 @@ public static class DetailLevel
     /// 0 (full) .. 3 (tiny) for a shape whose image has this radius in pixels, the radius first multiplied by
     /// <paramref name="scale"/> (below 1 where a view cannot show the detail: a small view, a reflection).
     /// </summary>
-    public static int For(float pixels, float scale = 1f)
-    {
-        pixels *= scale;
-        if (pixels < TinyPixels) return 3;
-        if (pixels < CoarsePixels) return 2;
-        if (pixels < MediumPixels) return 1;
-        return 0;
-    }
+    public static int For(float pixels, float scale = 1f) => Pick(pixels * scale, MediumPixels, CoarsePixels, TinyPixels);
+
+    private static int Pick(float pixels, float medium, float coarse, float tiny) =>
+        pixels < tiny ? 3 : pixels < coarse ? 2 : pixels < medium ? 1 : 0;
 
     /// <summary>
     /// Below these radii of its bounds on screen, in pixels, a custom mesh uses its medium, coarse or tiny level:
@@ -38,14 +34,7 @@ public static class DetailLevel
     public const float MeshTinyPixels = 7f;
 
     /// <summary>0 (full) .. 3 (tiny) for a custom mesh whose bounds have this radius in pixels, times <paramref name="scale"/> (see <see cref="For"/>).</summary>
-    public static int ForMesh(float pixels, float scale = 1f)
-    {
-        pixels *= scale;
-        if (pixels < MeshTinyPixels) return 3;
-        if (pixels < MeshCoarsePixels) return 2;
-        if (pixels < MeshMediumPixels) return 1;
-        return 0;
-    }
+    public static int ForMesh(float pixels, float scale = 1f) => Pick(pixels * scale, MeshMediumPixels, MeshCoarsePixels, MeshTinyPixels);
 
     /// <summary>The version of <paramref name="mesh"/> a view draws where its bounds have this radius in pixels (see <see cref="ForMesh"/>).</summary>
     public static Mesh Pick(Mesh mesh, float pixels, float scale = 1f) => mesh.ForDetail(ForMesh(pixels, scale));
