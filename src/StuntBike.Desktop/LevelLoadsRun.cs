@@ -52,10 +52,7 @@ internal sealed class LevelLoadsRun
 
     private void Sample(int minute)
     {
-        var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
-        using var self = Process.GetCurrentProcess();
-        var resident = self.WorkingSet64 / 1048576.0;
-        _player.Sample(resident, heap);
+        var (resident, heap) = _player.Sample();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "loads: minute {0}: {1:F0} MB resident, managed heap {2:F1} MB, C heap {3:F1} MB in use, {4} level loads, {5} components alive, {6} meshes on the GPU, {7} exceptions, {8} errors, in {9}",
             minute, resident, heap, NativeHeapInUse() / 1048576.0, _player.Loads, _world.FindAll<Behaviour>(includeInactive: true).Count, GpuMeshes?.Invoke() ?? 0, _player.Exceptions, _player.Errors, _world.ActiveSceneName));

@@ -78,10 +78,7 @@ public sealed class LoadSoak
 
     private void Sample(int minute)
     {
-        var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
-        using var self = Process.GetCurrentProcess();
-        var resident = self.WorkingSet64 / 1048576.0;
-        _player.Sample(resident, heap);
+        var (resident, heap) = _player.Sample();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "  minute {0}: {1:F0} MB resident, managed heap {2:F1} MB, {3} level loads, {4} game minutes, {5} objects, {6} components alive",
             minute, resident, heap, _player.Loads, (int)(_world.Time.UnscaledTime / 60), _world.Objects.Count,

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using StuntBike.Engine.Core;
 using StuntBike.Engine.Input;
@@ -132,8 +133,15 @@ public sealed class LevelLoadsPlayer
         }
     }
 
-    /// <summary>Notes the resident memory and the managed heap (after a full collection) of a minute's line.</summary>
-    public void Sample(double residentMegabytes, double heapMegabytes) => _samples.Add((residentMegabytes, heapMegabytes));
+    /// <summary>Measures and notes the process's resident memory and the managed heap after a full collection, in megabytes, for a minute's line.</summary>
+    public (double Resident, double Heap) Sample()
+    {
+        var heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+        using var self = Process.GetCurrentProcess();
+        var sample = (self.WorkingSet64 / 1048576.0, heap);
+        _samples.Add(sample);
+        return sample;
+    }
 
     /// <summary>The run's last line: loads, faults, and the first, lowest, highest and last memory of the minutes after the first sample.</summary>
     public string Summary(string prefix, double minutes)
