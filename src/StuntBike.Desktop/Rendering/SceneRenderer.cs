@@ -147,6 +147,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally
         {
+            _shadows.EndFrame();
             _renderers.EndFrame();
             RestoreState(width, height);
         }

@@ -59,11 +59,18 @@ internal sealed class ShadowPass : IDisposable
     private Vector4[] _spheres = new Vector4[64];
     private readonly Vector4[] _instance = new Vector4[RendererPass.InstanceVec4];
 
+    // A frame's casters as the worker draws them: the mesh (at the level picked) and its placement in the map.
+    private Mesh?[] _jobMeshes = new Mesh?[64];
+    private Matrix4x4[] _jobPlacements = new Matrix4x4[64];
+    private readonly ShadowWorker _worker;
+    private ShadowDepthRaster? _pending;
+
     public ShadowPass(RendererPass renderers, MeshSlots meshes)
     {
         _renderers = renderers;
         _meshes = meshes;
         _map = _smallMap;
+        _worker = new ShadowWorker(DrawJobs);
         var frag = ShaderSources.WithShadowMap(ShaderSources.LitFragment);
         _lit = new ShaderProgram(ShaderSources.WithShadowMap(ShaderSources.LitVertex), frag);
         _litNoPoints = new ShaderProgram(ShaderSources.WithShadowMap(ShaderSources.LitVertex),
@@ -88,6 +95,7 @@ internal sealed class ShadowPass : IDisposable
     /// </summary>
     public void Draw(World world, RenderRegistry registry, RenderSettings settings, Vector3 camPos)
     {
+        EndFrame();
         Active = false;
         CasterCount = 0;
         // The game shows its patch until the window has a map to draw with (and from a failure on).
@@ -146,10 +154,10 @@ internal sealed class ShadowPass : IDisposable
         var raster = large ? _large : _small;
         if (!Box.Finish(raster.Size)) return;
 
-        raster.Clear();
         var toMap = Box.TextureMatrix;
         // A part covers few of the map's texels: its coarser level of detail casts the same shadow for less work.
         var texelsPerUnit = raster.Size / MathF.Max(Box.Span, 1e-3f);
+        var jobs = 0;
         for (var i = 0; i < count; i++)
         {
             var g = _group[i];
@@ -163,17 +171,66 @@ internal sealed class ShadowPass : IDisposable
             }
             if (slot >= 0)
             {
-                var mesh = _meshes.Source(slot);
+                if (jobs == _jobMeshes.Length)
+                {
+                    Array.Resize(ref _jobMeshes, jobs * 2);
+                    Array.Resize(ref _jobPlacements, jobs * 2);
+                }
                 _renderers.CopyInstance(i, _instance);
-                raster.Draw(mesh.Vertices, mesh.Indices, InstanceMatrix(_instance) * toMap);
+                _jobMeshes[jobs] = _meshes.Source(slot);
+                _jobPlacements[jobs] = InstanceMatrix(_instance) * toMap;
+                jobs++;
             }
             _renderers.MarkCaster(i);
             CasterCount++;
         }
         if (CasterCount == 0) return;
         _map = large ? _largeMap : _smallMap;
-        _map.Upload(raster.Depth);
+        // The casters are drawn into the map beside the main thread, which meanwhile hands the first
+        // things of the view to the GL; the map is uploaded when the first thing that takes its shadow is drawn.
+        _worker.Start(raster, jobs);
+        _pending = raster;
         Active = true;
+    }
+
+    /// <summary>Draws the jobs of a frame into the raster (on the worker).</summary>
+    private void DrawJobs(ShadowDepthRaster raster, int jobs)
+    {
+        raster.Clear();
+        for (var j = 0; j < jobs; j++)
+        {
+            var mesh = _jobMeshes[j]!;
+            raster.Draw(mesh.Vertices, mesh.Indices, _jobPlacements[j]);
+        }
+    }
+
+    /// <summary>
+    /// Waits for this frame's map to be drawn and uploads it (once a frame). A map that failed to draw is
+    /// uploaded empty (no shadow this frame) and the soft patch takes over from the next frame on.
+    /// </summary>
+    private void FinishMap(Log? log)
+    {
+        var raster = _pending;
+        if (raster == null) return;
+        _pending = null;
+        var failure = _worker.Wait();
+        if (failure != null)
+        {
+            log?.Exception(failure, "shadow map");
+            log?.Warning("The sun's shadow map failed; the soft patch under the bike stands in from now on.");
+            _failed = true;
+            raster.Clear();
+        }
+        _map.Upload(raster.Depth);
+    }
+
+    /// <summary>Ends the frame: a map still being drawn (no view took its shadow) is waited for.</summary>
+    public void EndFrame()
+    {
+        if (_pending == null) return;
+        _pending = null;
+        var failure = _worker.Wait();
+        if (failure != null) _failed = true;
     }
 
     /// <summary>The instance's placement (three rows of its affine model matrix) as a row-vector matrix.</summary>
@@ -224,8 +281,9 @@ internal sealed class ShadowPass : IDisposable
     }
 
     /// <summary>Hands the map and its placement to a lit shader from <see cref="Program"/>.</summary>
-    public void SetUniforms(ShaderProgram p)
+    public void SetUniforms(ShaderProgram p, Log? log)
     {
+        FinishMap(log);
         _map.Bind(Unit);
         ShaderProgram.Set(p.ShadowMap, Unit);
         ShaderProgram.SetMatrix(p.ShadowMatrix, Box.TextureMatrix);
@@ -234,6 +292,8 @@ internal sealed class ShadowPass : IDisposable
 
     public void Dispose()
     {
+        EndFrame();
+        _worker.Dispose();
         _smallMap.Dispose();
         _largeMap.Dispose();
         _lit.Unload();
