@@ -1,13 +1,11 @@
-using StuntBike.Engine.Rendering;
-
-namespace StuntBike.Desktop.Rendering;
+namespace StuntBike.Engine.Rendering;
 
 /// <summary>
 /// A thread of its own that draws a frame's shadow map while the main thread goes on with the frame:
 /// <see cref="Start"/> hands it the work, <see cref="Wait"/> blocks until it is done and gives back what it
 /// threw. One piece of work at a time; nothing is allocated per frame.
 /// </summary>
-internal sealed class ShadowWorker : IDisposable
+public sealed class ShadowWorker : IDisposable
 {
     private readonly Action<ShadowDepthRaster, int> _work;
     private readonly Thread _thread;
