@@ -328,7 +328,7 @@ internal sealed class RendererPass
         var shadow = (variant & InShadowMap) != 0 ? _passShadow : null;
         var program = shadow != null ? shadow.Program(points) : points ? _passWithPoints! : _passWithoutPoints!;
         program.Use();
-        shadow?.SetUniforms(program, _log);
+        shadow?.SetUniforms(program);
         _lighting.SetCommon(program, _passCamPos);
         ShaderProgram.SetMatrix(program.ViewProj, _passViewProj);
         ShaderProgram.Set(program.Clip, _passClip.HasValue ? new Vector2(1f, _passClip.Value) : Vector2.Zero);

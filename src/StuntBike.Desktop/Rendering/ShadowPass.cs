@@ -9,7 +9,9 @@ namespace StuntBike.Desktop.Rendering;
 /// The sun's shadow of the marked objects (<see cref="ShadowFocus"/>: the bike with its rider, a thrown
 /// rider) near the camera. Once a frame, before the views, their meshes are drawn as seen from the sun into
 /// a small depth map fitted tightly around them (<see cref="ShadowBox"/>). The depth pass runs in software
-/// (<see cref="ShadowDepthRaster"/>): on the software GL this game runs on, a render pass of its own costs the
+/// (<see cref="ShadowDepthRaster"/>) on a thread of its own (<see cref="ShadowWorker"/>) while the main thread
+/// begins the view, and the map is uploaded just before the first thing that takes its shadow is drawn: on the
+/// software GL this game runs on, a render pass of its own costs the
 /// rasteriser a whole extra picture to start and finish, several times what drawing the few thousand
 /// triangles here costs. The lit shader of the things within reach of the box then darkens the sun's light
 /// where the map has a caster in front. Whether it is drawn at all is <see cref="ShadowChoice"/>'s call,
@@ -64,6 +66,7 @@ internal sealed class ShadowPass : IDisposable
     private Matrix4x4[] _jobPlacements = new Matrix4x4[64];
     private readonly ShadowWorker _worker;
     private ShadowDepthRaster? _pending;
+    private Log? _log;
 
     public ShadowPass(RendererPass renderers, MeshSlots meshes)
     {
@@ -96,6 +99,7 @@ internal sealed class ShadowPass : IDisposable
     public void Draw(World world, RenderRegistry registry, RenderSettings settings, Vector3 camPos)
     {
         EndFrame();
+        _log = world.Log;
         Active = false;
         CasterCount = 0;
         // The game shows its patch until the window has a map to draw with (and from a failure on).
@@ -204,33 +208,31 @@ internal sealed class ShadowPass : IDisposable
         }
     }
 
-    /// <summary>
-    /// Waits for this frame's map to be drawn and uploads it (once a frame). A map that failed to draw is
-    /// uploaded empty (no shadow this frame) and the soft patch takes over from the next frame on.
-    /// </summary>
-    private void FinishMap(Log? log)
+    /// <summary>Waits for this frame's map to be drawn and uploads it (once a frame, when the first thing that takes its shadow is drawn).</summary>
+    private void FinishMap()
     {
         var raster = _pending;
         if (raster == null) return;
-        _pending = null;
-        var failure = _worker.Wait();
-        if (failure != null)
-        {
-            log?.Exception(failure, "shadow map");
-            log?.Warning("The sun's shadow map failed; the soft patch under the bike stands in from now on.");
-            _failed = true;
-            raster.Clear();
-        }
+        // A map that failed to draw goes up empty (no shadow this frame); the soft patch takes over from the next frame.
+        if (!TakeWork()) raster.Clear();
         _map.Upload(raster.Depth);
     }
 
     /// <summary>Ends the frame: a map still being drawn (no view took its shadow) is waited for.</summary>
-    public void EndFrame()
+    public void EndFrame() => TakeWork();
+
+    /// <summary>Waits for the frame's work, if any; false (logged, and no map from then on) when it failed.</summary>
+    private bool TakeWork()
     {
-        if (_pending == null) return;
+        if (_pending == null) return true;
         _pending = null;
         var failure = _worker.Wait();
-        if (failure != null) _failed = true;
+        Array.Clear(_jobMeshes);
+        if (failure == null) return true;
+        _log?.Exception(failure, "shadow map");
+        _log?.Warning("The sun's shadow map failed; the soft patch under the bike stands in from now on.");
+        _failed = true;
+        return false;
     }
 
     /// <summary>The instance's placement (three rows of its affine model matrix) as a row-vector matrix.</summary>
@@ -281,9 +283,9 @@ internal sealed class ShadowPass : IDisposable
     }
 
     /// <summary>Hands the map and its placement to a lit shader from <see cref="Program"/>.</summary>
-    public void SetUniforms(ShaderProgram p, Log? log)
+    public void SetUniforms(ShaderProgram p)
     {
-        FinishMap(log);
+        FinishMap();
         _map.Bind(Unit);
         ShaderProgram.Set(p.ShadowMap, Unit);
         ShaderProgram.SetMatrix(p.ShadowMatrix, Box.TextureMatrix);
