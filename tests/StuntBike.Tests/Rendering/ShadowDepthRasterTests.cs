@@ -7,8 +7,8 @@ namespace StuntBike.Tests.Rendering;
 public class ShadowDepthRasterTests
 {
     // A square of two triangles from (0,0) to (1,1) at z = 0, facing the light (clockwise seen with x right, y up).
-    private static readonly Vector3[] Square = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)];
-    private static readonly int[] SquareIndices = [0, 2, 1, 0, 3, 2];
+    internal static readonly Vector3[] Square = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)];
+    internal static readonly int[] SquareIndices = [0, 2, 1, 0, 3, 2];
 
     private static Matrix4x4 Place(float x0, float y0, float size, float depth) =>
         Matrix4x4.CreateScale(size, size, 1f) * Matrix4x4.CreateTranslation(x0, y0, depth);

@@ -6,8 +6,8 @@ namespace StuntBike.Tests.Rendering;
 /// <summary>The shadow map drawn beside the main thread: what the main thread reads after waiting is the frame it asked for.</summary>
 public class ShadowWorkerTests
 {
-    private static readonly Vector3[] Square = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)];
-    private static readonly int[] SquareIndices = [0, 2, 1, 0, 3, 2];
+    private static readonly Vector3[] Square = ShadowDepthRasterTests.Square;
+    private static readonly int[] SquareIndices = ShadowDepthRasterTests.SquareIndices;
 
     [Fact]
     public void Each_frame_waited_for_holds_exactly_the_casters_of_that_frame()
