@@ -5,6 +5,28 @@ namespace StuntBike.Desktop.Rendering;
 /// <summary>The few GL entry points raylib does not wrap, taken from the system's GL library.</summary>
 internal static partial class GlCalls
 {
+    private static bool _flushMissing;
+
+    /// <summary>
+    /// Hands what has been drawn so far to the rasteriser and returns at once: a software rasteriser starts on
+    /// a picture only when it is flushed, so it then draws that part while the next one is being prepared.
+    /// </summary>
+    public static void Flush()
+    {
+        if (_flushMissing) return;
+        try
+        {
+            glFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _flushMissing = true;
+        }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
     /// <summary>
     /// Sets the depth the next clears write and, when <paramref name="clear"/>, clears the depth buffer
     /// (within the scissor box) to it.

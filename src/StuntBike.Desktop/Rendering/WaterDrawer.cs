@@ -27,13 +27,15 @@ internal sealed class WaterDrawer : IDisposable
     }
 
     /// <summary>Draws the opaque waters (or, with <paramref name="opaque"/> false, the see-through ones) on the layers in <paramref name="mask"/>.</summary>
-    public void Draw(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, float time, WaterSurface? reflected, RenderTarget? reflection, Matrix4x4 reflectionViewProj, bool opaque)
+    /// <summary>Draws the waters that are opaque (or see-through); true when any was drawn.</summary>
+    public bool Draw(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, float time, WaterSurface? reflected, RenderTarget? reflection, Matrix4x4 reflectionViewProj, bool opaque)
     {
         var waters = registry.Waters;
         var any = false;
         for (var i = 0; i < waters.Count; i++)
             if ((waters[i].Color.A >= 0.999f) == opaque) any = true;
-        if (!any) return;
+        if (!any) return false;
+        var drawn = false;
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(_waves.Id);
@@ -83,6 +85,7 @@ internal sealed class WaterDrawer : IDisposable
             mesh.BindInstances(_uploads.LastBuffer, offset, RendererPass.InstanceVec4);
             mesh.DrawInstanced(1);
             _stats.DrawCalls++;
+            drawn = true;
             Rlgl.EnableColorBlend();
             if (reflective) Rlgl.DisableTexture();
         }
@@ -90,6 +93,7 @@ internal sealed class WaterDrawer : IDisposable
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableBackfaceCulling();
+        return drawn;
     }
 
     public void Dispose()
