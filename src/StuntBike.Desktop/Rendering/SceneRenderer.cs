@@ -252,11 +252,12 @@ public sealed class SceneRenderer : IDisposable
         }
 
         // The opaque water first: it hides everything that stands under its surface (pillars, the sea bed's
-        // scenery), and handed to the rasteriser at once it is shaded while the main thread sorts and sends
-        // the solid things. Then the solid things, and the sky last: the depth test spares the shading of
-        // hidden pixels. The rest of the view goes to the rasteriser in one piece, when the next picture (the
-        // reflection, the interface) is begun: a software rasteriser ends every piece it is handed with all
-        // its threads meeting, so a flush pays only where it lets the rasteriser work beside the main thread.
+        // scenery). Then the sky, where the water left the far end of the depth range: the solid things drawn
+        // later cover little of it. Both are handed to the rasteriser at once, which shades them while the
+        // main thread sorts and sends the solid things. The rest of the view goes to the rasteriser in one
+        // piece, when the next picture (the reflection, the interface) is begun: a software rasteriser ends
+        // every piece it is handed with all its threads meeting, so a flush pays only where it lets the
+        // rasteriser work beside the main thread.
         BindTarget(targetFbo, tx, ty, w, h);
         Clear(cam);
         if (blur == null)
@@ -264,11 +265,16 @@ public sealed class SceneRenderer : IDisposable
             HideUnderLaterViews(index, x, y, w, h, screenW, screenH);
             HideUnderInterface(x, y, w, h, screenH);
         }
-        if (_waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: true)) GlCalls.Flush();
+        var early = _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: true);
+        if (cam.Clear == CameraClear.Sky)
+        {
+            _sky.Draw(viewProj, camPos, _time, view: (tx, ty, w, h));
+            early = true;
+        }
+        if (early) GlCalls.Flush();
         var small = h <= SmallViewHeight;
         _renderers.DrawSolid(_lit, _litNoPoints, viewProj, proj.M22 * 0.5f * h, camPos, mask, clipY: null,
             small ? MinSmallViewPixels : MinViewPixels, small ? SmallViewDetailScale : 1f, small ? null : _shadows);
-        if (cam.Clear == CameraClear.Sky) _sky.Draw(viewProj, camPos, _time, view: (tx, ty, w, h));
         _waters.Draw(registry, viewProj, camPos, mask, _time, reflected, reflection, reflectionViewProj, opaque: false);
         _renderers.DrawTransparent();
         _particles.Draw(registry, cam, viewProj, camPos, mask);
