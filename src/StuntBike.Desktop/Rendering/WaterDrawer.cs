@@ -26,8 +26,10 @@ internal sealed class WaterDrawer : IDisposable
         _stats = stats;
     }
 
-    /// <summary>Draws the opaque waters (or, with <paramref name="opaque"/> false, the see-through ones) on the layers in <paramref name="mask"/>.</summary>
-    /// <summary>Draws the waters that are opaque (or see-through); true when any was drawn.</summary>
+    /// <summary>
+    /// Draws the opaque waters (or, with <paramref name="opaque"/> false, the see-through ones) on the layers in
+    /// <paramref name="mask"/>; true when any was drawn.
+    /// </summary>
     public bool Draw(RenderRegistry registry, Matrix4x4 viewProj, Vector3 camPos, int mask, float time, WaterSurface? reflected, RenderTarget? reflection, Matrix4x4 reflectionViewProj, bool opaque)
     {
         var waters = registry.Waters;
