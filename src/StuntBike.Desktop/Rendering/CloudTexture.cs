@@ -12,21 +12,11 @@ internal sealed class CloudTexture
 
     public uint Id => _texture.Id;
 
-    public static unsafe CloudTexture Create()
+    public static CloudTexture Create()
     {
         var pixels = SurfacePatterns.Clouds(Size);
         var t = new CloudTexture();
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t._texture = Raylib.LoadTextureFromImage(image);
-        }
-        if (t._texture.Id != 0)
-        {
-            Raylib.GenTextureMipmaps(ref t._texture);
-            Raylib.SetTextureFilter(t._texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t._texture, TextureWrap.Repeat);
-        }
+        t._texture = TileTexture.Upload(pixels, Size);
         return t;
     }
 

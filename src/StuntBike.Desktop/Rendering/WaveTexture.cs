@@ -26,7 +26,7 @@ internal sealed class WaveTexture
 
     public uint Id => _texture.Id;
 
-    public static unsafe WaveTexture Create()
+    public static WaveTexture Create()
     {
         var pixels = new byte[Size * Size * 4];
         for (var j = 0; j < Size; j++)
@@ -52,25 +52,8 @@ internal sealed class WaveTexture
             }
         }
         var t = new WaveTexture();
-        fixed (byte* p = pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = Size,
-                Height = Size,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            t._texture = Raylib.LoadTextureFromImage(image);
-        }
-        if (t._texture.Id != 0)
-        {
-            // Far away the ripples average out to a calm surface instead of flickering.
-            Raylib.GenTextureMipmaps(ref t._texture);
-            Raylib.SetTextureFilter(t._texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t._texture, TextureWrap.Repeat);
-        }
+        // Far away the ripples average out to a calm surface instead of flickering (the mipmaps).
+        t._texture = TileTexture.Upload(pixels, Size);
         return t;
     }
 
